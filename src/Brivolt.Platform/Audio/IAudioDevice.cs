@@ -1,0 +1,5 @@
+namespace Brivolt.Platform.Audio;
+
+public interface IAudioDevice
+{
+}

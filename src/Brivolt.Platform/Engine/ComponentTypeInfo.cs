@@ -1,0 +1,36 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Brivolt.Platform.Engine;
+
+/// <summary>Which lifecycle callbacks a component type overrides; computed once per type.</summary>
+internal sealed class ComponentTypeInfo
+{
+    private static readonly ConcurrentDictionary<Type, ComponentTypeInfo> Cache = new();
+
+    public readonly bool Frame;
+    public readonly bool PhysicsStep;
+    public readonly bool AfterUpdates;
+    public readonly bool AfterRender;
+    public readonly bool Focus;
+    public readonly bool FirstFrame;
+
+    private ComponentTypeInfo(Type type)
+    {
+        Frame = Overrides(type, nameof(Component.OnFrame));
+        PhysicsStep = Overrides(type, nameof(Component.OnPhysicsStep));
+        AfterUpdates = Overrides(type, nameof(Component.OnAfterUpdates));
+        AfterRender = Overrides(type, nameof(Component.OnAfterRender));
+        Focus = Overrides(type, nameof(Component.OnFocusChanged));
+        FirstFrame = Overrides(type, nameof(Component.OnFirstFrame));
+    }
+
+    public static ComponentTypeInfo For(Type type) => Cache.GetOrAdd(type, static t => new ComponentTypeInfo(t));
+
+    private static bool Overrides(Type type, string name)
+    {
+        var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+        return method is not null && method.GetBaseDefinition().DeclaringType == typeof(Component)
+            && method.DeclaringType != typeof(Component);
+    }
+}

@@ -1,0 +1,348 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using Brivolt.Platform.Audio;
+using Brivolt.Platform.Content;
+using Brivolt.Platform.Input;
+using Brivolt.Platform.Interface;
+using Brivolt.Platform.Physics;
+using Brivolt.Platform.Rendering;
+using Brivolt.Platform.Storage;
+using Brivolt.Platform.Tweening;
+
+namespace Brivolt.Platform.Engine;
+
+/// <summary>
+/// Owner of the frame loop. A backend (a window, or the headless host) feeds <see cref="Input"/> and calls
+/// <see cref="RunFrame"/> with the real time that passed; one frame runs, in this order:
+/// <list type="number">
+/// <item>input: posted actions, the frame's pointer and keys, focus callbacks, interface pointer handling;</item>
+/// <item>clock: real delta (clamped to 0.1 s), game delta = real delta × time scale;</item>
+/// <item>first-frame callbacks;</item>
+/// <item>physics steps of 0.02 s of game time, as many as the accumulated game time holds;</item>
+/// <item>every-frame callbacks;</item>
+/// <item>timed routines and delayed calls that are due;</item>
+/// <item>tweens;</item>
+/// <item>after-all-updates callbacks, then interface animation and audio;</item>
+/// <item>render into <see cref="DrawList"/>: cameras, image effects, canvases, overlays;</item>
+/// <item>end of frame: end-of-frame routines, destruction, the store's write, activation of a loaded scene.</item>
+/// </list>
+/// Everything here runs on the thread that calls <see cref="RunFrame"/>; other threads use <see cref="Post"/>.
+/// </summary>
+public sealed class GameEngine
+{
+    private const double StepEpsilon = 1e-7;
+    private readonly ConcurrentQueue<Action> _posted = new();
+    private readonly List<SceneObject> _findStack = new(64);
+    private bool _drawing;
+
+    public GameEngine(EngineOptions? options = null)
+    {
+        Options = options ?? new EngineOptions();
+        Log = Options.Log ?? new Log(new ConsoleLogSink());
+        Random = Options.Seed is { } seed ? new Random(seed) : new Random();
+        Lifecycle = new Lifecycle(this);
+        Input = new InputState();
+        Tweens = new TweenSystem(this);
+        Routines = new RoutineScheduler(this);
+        DelayedCalls = new DelayedCalls(this);
+        Physics = new PhysicsWorld(this);
+        Interface = new InterfaceSystem(this);
+        Audio = new AudioSystem(this, Options.AudioDevice ?? new HeadlessAudioDevice());
+        Store = new PreferencesStore(Log, Options.DataDirectory);
+        Resources = new ResourceStore(Log);
+        Shaders = new ShaderLibrary(Options.Graphics);
+        Render = new RenderSystem(this);
+        Scenes = new SceneManager(this);
+    }
+
+    public EngineOptions Options { get; }
+    public Clock Clock { get; } = new();
+    public Log Log { get; }
+    public Random Random { get; }
+    public InputState Input { get; }
+    public TweenSystem Tweens { get; }
+    public RoutineScheduler Routines { get; }
+    public DelayedCalls DelayedCalls { get; }
+    public PhysicsWorld Physics { get; }
+    public InterfaceSystem Interface { get; }
+    public AudioSystem Audio { get; }
+    public PreferencesStore Store { get; }
+    public ResourceStore Resources { get; }
+    public ShaderLibrary Shaders { get; }
+    public RenderSystem Render { get; }
+    public SceneManager Scenes { get; }
+    public DrawList DrawList { get; } = new();
+    internal Lifecycle Lifecycle { get; }
+
+    /// <summary>The logical screen in pixels; the window shows it letterboxed.</summary>
+    public Vector2 ScreenSize { get; set; } = new(800, 1280);
+
+    /// <summary>Set by <see cref="Quit"/>; the backend ends the loop when it sees it.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public IReadOnlyList<SceneObject> Roots => Lifecycle.Roots;
+
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Runs <paramref name="action"/> on the engine's thread at the start of the next frame.</summary>
+    public void Post(Action action) => _posted.Enqueue(action);
+
+    /// <summary>Runs one whole frame.</summary>
+    public void RunFrame(double realDelta)
+    {
+        // 1. input
+        while (_posted.TryDequeue(out var action))
+        {
+            try
+            {
+                action();
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"A posted action threw {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+            }
+        }
+        Input.BeginFrame();
+        if (Input.FocusChanged)
+            Lifecycle.RunFocus(Input.IsFocused);
+        Interface.ProcessPointer();
+
+        // 2. clock
+        Clock.Advance(realDelta);
+
+        // 3. first frames
+        Lifecycle.FlushLists();
+        Lifecycle.RunFirstFrames();
+
+        // 4. physics
+        while (Clock.PhysicsAccumulator >= Clock.PhysicsStep - StepEpsilon)
+        {
+            Clock.PhysicsAccumulator -= Clock.PhysicsStep;
+            Clock.InPhysicsStep = true;
+            Lifecycle.RunList(Lifecycle.PhysicsStep, Callback.PhysicsStep);
+            Clock.InPhysicsStep = false;
+        }
+
+        // 5. every frame
+        Lifecycle.RunList(Lifecycle.Frame, Callback.Frame);
+
+        // 6. routines and delayed calls
+        Routines.Update();
+        DelayedCalls.Update();
+
+        // 7. tweens
+        Tweens.Update(Clock.DeltaTime, Clock.RealDeltaTime);
+
+        // 8. after all updates
+        Lifecycle.RunList(Lifecycle.AfterUpdates, Callback.AfterUpdates);
+        Interface.Update();
+        Audio.Update();
+
+        // 9. render
+        _drawing = true;
+        try
+        {
+            DrawList.Clear();
+            Render.Render(DrawList);
+        }
+        finally
+        {
+            _drawing = false;
+        }
+
+        // 10. end of frame
+        Routines.RunEndOfFrame();
+        Lifecycle.ProcessDestruction(Clock.Time);
+        Lifecycle.FlushLists();
+        Store.FlushIfDirty();
+        Scenes.ActivateReady();
+    }
+
+    /// <summary>Throws when scene objects are changed while the frame is being drawn.</summary>
+    internal void AssertNotDrawing(string what)
+    {
+        if (_drawing)
+            throw new InvalidOperationException($"{what} while the frame is being drawn");
+    }
+
+    // ---- objects ----
+
+    /// <summary>Creates an active object in the scene, under <paramref name="parent"/> or at the root.</summary>
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        AssertNotDrawing("an object was created");
+        var obj = new SceneObject(this, name);
+        Lifecycle.Attach(obj, parent);
+        return obj;
+    }
+
+    /// <summary>Adds a detached object (built by a loader or a template) to the scene.</summary>
+    public void Attach(SceneObject obj, SceneObject? parent = null)
+    {
+        AssertNotDrawing("an object was attached");
+        Lifecycle.Attach(obj, parent);
+    }
+
+    /// <summary>
+    /// Everything activated inside the batch is created first and enabled after, when the batch ends; used to
+    /// bring a whole tree into the scene at once.
+    /// </summary>
+    public BatchScope Batch()
+    {
+        Lifecycle.BeginBatch();
+        return new BatchScope(this);
+    }
+
+    /// <summary>Builds a copy of <paramref name="template"/> in the scene at a world position.</summary>
+    public SceneObject Instantiate(ITemplate template, Vector3 position, SceneObject? parent = null)
+    {
+        AssertNotDrawing("an object was instantiated");
+        var obj = template.Build(this);
+        using (Batch())
+        {
+            Lifecycle.Attach(obj, parent);
+            obj.WorldPosition = position;
+        }
+        return obj;
+    }
+
+    /// <summary>Destroys the object and its descendants at the end of this frame.</summary>
+    public void Destroy(SceneObject? obj)
+    {
+        if (obj is not null)
+            Lifecycle.Destroy(obj);
+    }
+
+    /// <summary>Destroys the object once <paramref name="seconds"/> of game time have passed.</summary>
+    public void Destroy(SceneObject? obj, float seconds)
+    {
+        if (obj is not null)
+            Lifecycle.Destroy(obj, Clock.Time + seconds);
+    }
+
+    public void Destroy(Component? component)
+    {
+        if (component is not null)
+            Lifecycle.Destroy(component);
+    }
+
+    /// <summary>Keeps the object (moved to the root if needed) when the next scene replaces this one.</summary>
+    public void KeepAcrossScenes(SceneObject obj)
+    {
+        if (obj.Parent is not null)
+            obj.SetParent(null);
+        obj.SurvivesSceneLoads = true;
+    }
+
+    /// <summary>Every enabled component of type <typeparamref name="T"/> on an active object, in hierarchy order.</summary>
+    public void FindAll<T>(List<T> results) where T : class
+    {
+        _findStack.Clear();
+        for (var i = Lifecycle.Roots.Count - 1; i >= 0; i--)
+            _findStack.Add(Lifecycle.Roots[i]);
+        while (_findStack.Count > 0)
+        {
+            var obj = _findStack[^1];
+            _findStack.RemoveAt(_findStack.Count - 1);
+            if (!obj.ActiveInHierarchy)
+                continue;
+            var components = obj.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is T t && components[i].IsActiveAndEnabled)
+                    results.Add(t);
+            for (var i = obj.Children.Count - 1; i >= 0; i--)
+                _findStack.Add(obj.Children[i]);
+        }
+    }
+
+    /// <summary>The first enabled <typeparamref name="T"/> on an active object, in hierarchy order.</summary>
+    public T? FindFirst<T>() where T : class
+    {
+        var list = new List<T>();
+        FindAll(list);
+        return list.Count > 0 ? list[0] : null;
+    }
+
+    /// <summary>An object by absolute path ("/levels/6/Trap"), active or not.</summary>
+    public SceneObject? FindObject(string path)
+    {
+        var parts = path.Split('/', 2, StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length == 0)
+            return null;
+        foreach (var root in Lifecycle.Roots)
+        {
+            if (root.Name != parts[0] || !root.IsAlive)
+                continue;
+            return parts.Length == 1 ? root : root.Find(parts[1]);
+        }
+        return null;
+    }
+
+    // ---- callbacks ----
+
+    internal void Invoke(Component c, Callback kind)
+    {
+        try
+        {
+            switch (kind)
+            {
+                case Callback.Created: c.OnCreated(); break;
+                case Callback.Enabled: c.OnEnabled(); break;
+                case Callback.Disabled: c.OnDisabled(); break;
+                case Callback.FirstFrame: c.OnFirstFrame(); break;
+                case Callback.Frame: c.OnFrame(); break;
+                case Callback.PhysicsStep: c.OnPhysicsStep(); break;
+                case Callback.AfterUpdates: c.OnAfterUpdates(); break;
+                case Callback.Destroyed: c.OnDestroyed(); break;
+            }
+        }
+        catch (Exception ex)
+        {
+            ReportCallbackFailure(c, kind.ToString(), ex);
+        }
+    }
+
+    internal void InvokeFocus(Component c, bool focused)
+    {
+        try
+        {
+            c.OnFocusChanged(focused);
+        }
+        catch (Exception ex)
+        {
+            ReportCallbackFailure(c, "FocusChanged", ex);
+        }
+    }
+
+    internal void ReportCallbackFailure(object owner, string callback, Exception ex)
+    {
+        var where = owner is Component c ? $"{c.GetType().Name}.{callback} on '{c.Object.Path}'" : $"{callback} of {owner}";
+        Log.Error($"{where} threw {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+    }
+
+    public readonly struct BatchScope(GameEngine engine) : IDisposable
+    {
+        public void Dispose() => engine.Lifecycle.EndBatch();
+    }
+}
+
+/// <summary>Something that can build a detached object tree: a prefab file, or code.</summary>
+public interface ITemplate
+{
+    SceneObject Build(GameEngine engine);
+}
+
+public sealed class EngineOptions
+{
+    /// <summary>Folder of the save file and logs; null keeps the store in memory only.</summary>
+    public string? DataDirectory { get; init; }
+
+    public IAudioDevice? AudioDevice { get; init; }
+
+    public IGraphicsDevice? Graphics { get; init; }
+
+    public Log? Log { get; init; }
+
+    /// <summary>Seed of <see cref="GameEngine.Random"/>; null seeds from the clock.</summary>
+    public int? Seed { get; init; }
+}

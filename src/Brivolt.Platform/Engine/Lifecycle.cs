@@ -1,0 +1,348 @@
+namespace Brivolt.Platform.Engine;
+
+/// <summary>
+/// The scene's objects and the lifecycle of their components: activation, enabling, first frames, per-phase
+/// callback lists and destruction at the end of the frame.
+/// </summary>
+internal sealed class Lifecycle
+{
+    private readonly GameEngine _engine;
+    private readonly List<SceneObject> _roots = new(64);
+    private readonly List<SceneObject> _destroyQueue = new(32);
+    private readonly List<Component> _componentDestroyQueue = new(8);
+    private readonly List<(SceneObject Obj, double Due)> _timedDestroys = new(32);
+    private List<Component> _firstFrame = new(64);
+    private List<Component> _firstFrameRunning = new(64);
+    private readonly List<Component> _batch = new(256);
+    private int _batchDepth;
+
+    public readonly CallbackList Frame = new(1);
+    public readonly CallbackList PhysicsStep = new(2);
+    public readonly CallbackList AfterUpdates = new(4);
+    public readonly CallbackList AfterRender = new(8);
+    public readonly CallbackList Focus = new(16);
+
+    public Lifecycle(GameEngine engine) => _engine = engine;
+
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    public int RootIndex(SceneObject obj) => _roots.IndexOf(obj);
+
+    // ---- attaching and activity ----
+
+    public void Attach(SceneObject obj, SceneObject? parent)
+    {
+        if (obj.InScene)
+            throw new InvalidOperationException($"'{obj.Path}' is already in the scene");
+        if (!obj.IsAlive)
+            throw new InvalidOperationException($"'{obj.Path}' was destroyed");
+        if (parent is not null && !parent.InScene)
+            throw new InvalidOperationException($"parent '{parent.Path}' is not in the scene");
+        Reparent(obj, parent);
+    }
+
+    public void Reparent(SceneObject obj, SceneObject? parent)
+    {
+        var wasInScene = obj.InScene;
+        if (obj.Parent is null && wasInScene)
+            _roots.Remove(obj);
+        obj.RawSetParent(parent);
+        var nowInScene = parent?.InScene ?? (wasInScene || parent is null);
+        if (parent is null && nowInScene)
+            _roots.Add(obj);
+        if (nowInScene != wasInScene)
+            SetInScene(obj, nowInScene);
+        RefreshActivity(obj);
+    }
+
+    private static void SetInScene(SceneObject obj, bool inScene)
+    {
+        obj.InScene = inScene;
+        foreach (var child in obj.Children)
+            SetInScene(child, inScene);
+    }
+
+    public void RefreshActivity(SceneObject obj)
+    {
+        var active = obj.InScene && obj.IsAlive && obj.ActiveSelf && (obj.Parent?.ActiveInHierarchy ?? true);
+        if (active == obj.ActiveInHierarchy)
+            return;
+        obj.ActiveInHierarchy = active;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (active)
+                Activate(c);
+            else if (c.EnabledCalled)
+                Disable(c);
+        }
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++)
+            RefreshActivity(children[i]);
+    }
+
+    public void ComponentAdded(Component c)
+    {
+        if (c.Object.ActiveInHierarchy)
+            Activate(c);
+    }
+
+    public void RefreshComponent(Component c)
+    {
+        if (c.Destroyed || !c.Created)
+            return;
+        if (c.Enabled && c.Object.ActiveInHierarchy && !c.EnabledCalled)
+            Enable(c);
+        else if ((!c.Enabled || !c.Object.ActiveInHierarchy) && c.EnabledCalled)
+            Disable(c);
+    }
+
+    private void Activate(Component c)
+    {
+        if (_batchDepth > 0)
+        {
+            _batch.Add(c);
+            return;
+        }
+        if (!c.Created && !c.Destroyed)
+        {
+            c.Created = true;
+            _engine.Invoke(c, Callback.Created);
+        }
+        RefreshComponent(c);
+    }
+
+    private void Enable(Component c)
+    {
+        c.EnabledCalled = true;
+        var info = c.TypeInfo;
+        if (info.Frame) Frame.Add(c);
+        if (info.PhysicsStep) PhysicsStep.Add(c);
+        if (info.AfterUpdates) AfterUpdates.Add(c);
+        if (info.AfterRender) AfterRender.Add(c);
+        if (info.Focus) Focus.Add(c);
+        if (!c.FirstFrameDone && !c.FirstFramePending && info.FirstFrame)
+        {
+            c.FirstFramePending = true;
+            _firstFrame.Add(c);
+        }
+        _engine.Invoke(c, Callback.Enabled);
+    }
+
+    private void Disable(Component c)
+    {
+        c.EnabledCalled = false;
+        Frame.Remove(c);
+        PhysicsStep.Remove(c);
+        AfterUpdates.Remove(c);
+        AfterRender.Remove(c);
+        Focus.Remove(c);
+        _engine.Invoke(c, Callback.Disabled);
+    }
+
+    /// <summary>
+    /// Defers creation and enabling of everything activated until the outermost batch ends; then every
+    /// deferred component is created, in order, before any of them is enabled.
+    /// </summary>
+    public void BeginBatch() => _batchDepth++;
+
+    public void EndBatch()
+    {
+        if (--_batchDepth > 0)
+            return;
+        // Components activated by these callbacks join the end of the same list.
+        for (var i = 0; i < _batch.Count; i++)
+        {
+            var c = _batch[i];
+            if (!c.Created && !c.Destroyed && c.Object.ActiveInHierarchy)
+            {
+                c.Created = true;
+                _engine.Invoke(c, Callback.Created);
+            }
+        }
+        for (var i = 0; i < _batch.Count; i++)
+            RefreshComponent(_batch[i]);
+        _batch.Clear();
+    }
+
+    public void FlushLists()
+    {
+        Frame.Flush();
+        PhysicsStep.Flush();
+        AfterUpdates.Flush();
+        AfterRender.Flush();
+        Focus.Flush();
+    }
+
+    public void RunFirstFrames()
+    {
+        (_firstFrame, _firstFrameRunning) = (_firstFrameRunning, _firstFrame);
+        for (var i = 0; i < _firstFrameRunning.Count; i++)
+        {
+            var c = _firstFrameRunning[i];
+            c.FirstFramePending = false;
+            if (!c.EnabledCalled || c.FirstFrameDone)
+                continue;
+            c.FirstFrameDone = true;
+            _engine.Invoke(c, Callback.FirstFrame);
+        }
+        _firstFrameRunning.Clear();
+    }
+
+    public void RunList(CallbackList list, Callback kind)
+    {
+        list.Flush();
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (list.Wants(c))
+                _engine.Invoke(c, kind);
+        }
+    }
+
+    public void RunFocus(bool focused)
+    {
+        Focus.Flush();
+        for (var i = 0; i < Focus.Count; i++)
+        {
+            var c = Focus[i];
+            if (Focus.Wants(c))
+                _engine.InvokeFocus(c, focused);
+        }
+    }
+
+    // ---- destruction ----
+
+    public void Destroy(SceneObject obj)
+    {
+        if (!obj.IsAlive || obj.IsDestroying)
+            return;
+        MarkDestroying(obj);
+        _destroyQueue.Add(obj);
+    }
+
+    private static void MarkDestroying(SceneObject obj)
+    {
+        obj.IsDestroying = true;
+        foreach (var child in obj.Children)
+            MarkDestroying(child);
+    }
+
+    public void Destroy(SceneObject obj, double dueGameTime) => _timedDestroys.Add((obj, dueGameTime));
+
+    public void Destroy(Component c)
+    {
+        if (c.Destroyed || c.DestroyPending)
+            return;
+        c.DestroyPending = true;
+        _componentDestroyQueue.Add(c);
+    }
+
+    public void ProcessDestruction(double gameTime)
+    {
+        for (var i = _timedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (obj, due) = _timedDestroys[i];
+            if (!obj.IsAlive)
+                _timedDestroys.RemoveAt(i);
+            else if (due <= gameTime)
+            {
+                _timedDestroys.RemoveAt(i);
+                Destroy(obj);
+            }
+        }
+        // Destruction callbacks may ask for more destruction; those run in this same pass.
+        for (var i = 0; i < _componentDestroyQueue.Count; i++)
+            DestroyComponentNow(_componentDestroyQueue[i]);
+        _componentDestroyQueue.Clear();
+        for (var i = 0; i < _destroyQueue.Count; i++)
+            DestroyNow(_destroyQueue[i]);
+        _destroyQueue.Clear();
+        for (var i = 0; i < _componentDestroyQueue.Count; i++)
+            DestroyComponentNow(_componentDestroyQueue[i]);
+        _componentDestroyQueue.Clear();
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.Destroyed)
+            return;
+        if (c.EnabledCalled)
+            Disable(c);
+        if (c.Created)
+            _engine.Invoke(c, Callback.Destroyed);
+        c.Destroyed = true;
+        c.WantedLists = 0;
+        c.Object.RawRemoveComponent(c);
+    }
+
+    /// <summary>Destroys <paramref name="obj"/> and its descendants at once: disabled first, then destroyed.</summary>
+    public void DestroyNow(SceneObject obj)
+    {
+        if (!obj.IsAlive)
+            return;
+        obj.IsDestroying = true;
+        DisableTree(obj);
+        DestroyTree(obj);
+        if (obj.Parent is { } parent)
+            parent.RawRemoveChild(obj);
+        else
+            _roots.Remove(obj);
+    }
+
+    private void DisableTree(SceneObject obj)
+    {
+        obj.ActiveInHierarchy = false;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i].EnabledCalled)
+                Disable(components[i]);
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++)
+            DisableTree(children[i]);
+    }
+
+    private void DestroyTree(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.Created && !c.Destroyed)
+                _engine.Invoke(c, Callback.Destroyed);
+            c.Destroyed = true;
+            c.WantedLists = 0;
+        }
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++)
+            DestroyTree(children[i]);
+        obj.InScene = false;
+        obj.MarkDead();
+    }
+
+    /// <summary>Destroys every root that does not survive scene loads.</summary>
+    public void DestroySceneObjects()
+    {
+        for (var i = _roots.Count - 1; i >= 0; i--)
+        {
+            if (i >= _roots.Count)
+                continue;
+            var root = _roots[i];
+            if (!root.SurvivesSceneLoads)
+                DestroyNow(root);
+        }
+    }
+}
+
+internal enum Callback
+{
+    Created,
+    Enabled,
+    Disabled,
+    FirstFrame,
+    Frame,
+    PhysicsStep,
+    AfterUpdates,
+    Destroyed,
+}
