@@ -32,7 +32,7 @@ public sealed class SceneManager(GameEngine engine)
 }
 
 /// <summary>A scene load under way.</summary>
-public sealed class SceneLoad
+public sealed class SceneLoad : IRequest
 {
     public string SceneName { get; init; } = "";
 

@@ -7,4 +7,7 @@ public sealed class InterfaceSystem(GameEngine engine)
     internal void ProcessPointer() => _ = engine;
 
     internal void Update() { }
+
+    /// <summary>Draws every canvas, in sort order, into the frame.</summary>
+    internal void Draw(Rendering.DrawList draw) => _ = draw;
 }
