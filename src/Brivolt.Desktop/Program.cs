@@ -1,10 +1,17 @@
+using Brivolt.Desktop.Backend;
+
 namespace Brivolt.Desktop;
 
+/// <summary>The game's entry point: parse the command line, then check the content or open the window.</summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        _ = args;
-        return 0;
+        var (options, exit) = DesktopCommandLine.Parse(args, Console.Out, Console.Error);
+        if (options is null)
+            return exit;
+        if (options.CheckContent)
+            return ContentCheck.Run(options, Console.Out);
+        return new DesktopWindow(options).Run();
     }
 }

@@ -1,0 +1,107 @@
+using System.CommandLine;
+using System.Globalization;
+
+namespace Brivolt.Desktop.Backend;
+
+/// <summary>
+/// The game's command line. Players see <c>--windowed</c>, <c>--fullscreen</c>, <c>--size WxH</c>,
+/// <c>--data-dir DIR</c>, <c>--mute</c>, <c>--scene NAME</c>, <c>--check-content</c> and <c>--help</c>.
+/// Two options are left out of the help because they exist for the real-window tests:
+/// <c>--screenshot-after N --screenshot-path FILE</c> saves the window's picture as a PNG once N frames have been
+/// presented (written to a temporary name and renamed, so a reader never sees half a file).
+/// An unknown option or a bad value prints what is wrong to standard error and gives exit code 2.
+/// </summary>
+public static class DesktopCommandLine
+{
+    public const int BadUsage = 2;
+    public const int MinWindowSide = 100;
+
+    /// <summary>
+    /// Parses <paramref name="args"/>: options to run with, or an exit code when there is nothing to run
+    /// (help printed: 0; bad input: 2).
+    /// </summary>
+    public static (DesktopOptions? Options, int ExitCode) Parse(string[] args, TextWriter output, TextWriter error)
+    {
+        var windowed = new Option<bool>("--windowed") { Description = "Run in a window (the default)" };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Run full screen" };
+        var size = new Option<(int, int)?>("--size")
+        {
+            Description = "Window size in pixels, for example 800x1280",
+            HelpName = "WxH",
+            CustomParser = r =>
+            {
+                var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+                if (TryParseSize(text, out var s))
+                    return s;
+                r.AddError($"--size takes WIDTHxHEIGHT in pixels, each at least {MinWindowSide}, like 800x1280; '{text}' is not that");
+                return null;
+            },
+        };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the save file, logs and screenshots", HelpName = "DIR" };
+        var mute = new Option<bool>("--mute") { Description = "Play without sound" };
+        var scene = new Option<string?>("--scene") { Description = "Scene to open first", HelpName = "NAME" };
+        var check = new Option<bool>("--check-content") { Description = "Load every content file, report what is wrong and exit" };
+        var shotAfter = new Option<int?>("--screenshot-after") { Hidden = true };
+        var shotPath = new Option<string?>("--screenshot-path") { Hidden = true };
+
+        var root = new RootCommand("Brivolt: steer the piece through ten levels by tapping where it should go.")
+        {
+            windowed, fullscreen, size, dataDir, mute, scene, check, shotAfter, shotPath,
+        };
+        root.Validators.Add(r =>
+        {
+            if (r.GetValue(windowed) && r.GetValue(fullscreen))
+                r.AddError("--windowed and --fullscreen cannot be used together");
+            if (r.GetValue(shotAfter) is { } n && n < 1)
+                r.AddError("--screenshot-after takes a number of frames of at least 1");
+            if ((r.GetValue(shotAfter) is null) != (r.GetValue(shotPath) is null))
+                r.AddError("--screenshot-after and --screenshot-path go together");
+            if (r.GetValue(dataDir) is "")
+                r.AddError("--data-dir needs a folder");
+            if (r.GetValue(scene) is "")
+                r.AddError("--scene needs a scene name");
+        });
+
+        var result = root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            foreach (var e in result.Errors)
+                error.WriteLine(e.Message);
+            error.WriteLine("Run with --help to see the options.");
+            return (null, BadUsage);
+        }
+        if (result.Action is not null && result.Action != root.Action)
+        {
+            // --help (or another built-in action such as --version) prints and ends here.
+            var exit = result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+            return (null, exit);
+        }
+        return (new DesktopOptions
+        {
+            Fullscreen = result.GetValue(fullscreen),
+            Size = result.GetValue(size),
+            DataDirectory = result.GetValue(dataDir),
+            Mute = result.GetValue(mute),
+            Scene = result.GetValue(scene),
+            CheckContent = result.GetValue(check),
+            ScreenshotAfter = result.GetValue(shotAfter),
+            ScreenshotPath = result.GetValue(shotPath),
+        }, 0);
+    }
+
+    /// <summary>Reads "WxH" (also "W×H" or "WXH") with both sides whole numbers of at least <see cref="MinWindowSide"/>.</summary>
+    public static bool TryParseSize(string text, out (int Width, int Height) size)
+    {
+        size = default;
+        var parts = text.Split('x', 'X', '×');
+        if (parts.Length != 2)
+            return false;
+        if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h))
+            return false;
+        if (w < MinWindowSide || h < MinWindowSide || w > 16384 || h > 16384)
+            return false;
+        size = (w, h);
+        return true;
+    }
+}

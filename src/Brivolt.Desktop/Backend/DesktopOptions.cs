@@ -1,0 +1,27 @@
+namespace Brivolt.Desktop.Backend;
+
+/// <summary>How the player (or a test) started the game, from the command line.</summary>
+public sealed record DesktopOptions
+{
+    /// <summary>Start in a borderless full-screen window (false with <c>--windowed</c>, the default).</summary>
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Window size in pixels; null picks the default from the monitor.</summary>
+    public (int Width, int Height)? Size { get; init; }
+
+    /// <summary>Folder of the save file, logs and screenshots; null for the platform's default.</summary>
+    public string? DataDirectory { get; init; }
+
+    public bool Mute { get; init; }
+
+    /// <summary>Scene to open first; null for the game's own first scene.</summary>
+    public string? Scene { get; init; }
+
+    /// <summary>Load every content file, report problems and exit, without a window.</summary>
+    public bool CheckContent { get; init; }
+
+    /// <summary>Test hook: save the window's picture after this many frames (with <see cref="ScreenshotPath"/>).</summary>
+    public int? ScreenshotAfter { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+}

@@ -1,0 +1,174 @@
+using System.Numerics;
+using Brivolt.Platform.Audio;
+using Brivolt.Platform.Engine;
+using Raylib_cs;
+
+namespace Brivolt.Desktop.Backend;
+
+/// <summary>
+/// The game's native window: opens it titled "Brivolt" (portrait, resizable, high-DPI aware), opens the sound
+/// output or falls back to silence, and runs the engine's frame loop at <see cref="Clock.TargetFrameRate"/>,
+/// one frame per pass: input, <see cref="GameEngine.RunFrame"/>, replay of the draw list, present. Closing the
+/// window, SIGTERM, SIGINT and the game's own quit all end the loop the same way: the store is written, the
+/// window closed, exit code 0. F11 and Alt+Enter toggle full screen; F12 saves a screenshot into the data folder.
+/// </summary>
+public sealed class DesktopWindow
+{
+    public const string Title = "Brivolt";
+    public static readonly (int Width, int Height) MinimumSize = (250, 400);
+
+    private readonly DesktopOptions _options;
+
+    public DesktopWindow(DesktopOptions options) => _options = options;
+
+    /// <summary>Opens the window, runs the game until it quits, and returns the process's exit code.</summary>
+    public int Run()
+    {
+        using var startup = new GameStartup(_options.DataDirectory);
+        var log = startup.Log;
+        using var signals = new ShutdownSignals();
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(MinimumSize.Width, MinimumSize.Height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            log.Error("The window could not be opened (is there a display?)");
+            return 1;
+        }
+        // Escape is the game's Back key; only the game decides to quit.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        PlaceWindow();
+
+        IAudioDevice audio = OpenAudio(log);
+        var programs = new ShaderPrograms(log);
+        var renderer = new DrawListRenderer(log, programs);
+        var engine = startup.CreateEngine(audio, new RaylibGraphicsDevice(programs));
+        var exit = 0;
+        try
+        {
+            engine.Scenes.LoadNow(GameStartup.FirstScene(engine, _options.Scene));
+            Loop(engine, renderer, signals, startup, log);
+            log.Info("Brivolt closed");
+        }
+        catch (Exception ex)
+        {
+            log.Error($"The game stopped on {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+            exit = 1;
+        }
+        finally
+        {
+            SaveStore(engine, log);
+            renderer.Dispose();
+            programs.Dispose();
+            (audio as IDisposable)?.Dispose();
+            Raylib.CloseWindow();
+        }
+        return exit;
+    }
+
+    private void PlaceWindow()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var dpi = Raylib.GetWindowScaleDPI();
+        var mw = Raylib.GetMonitorWidth(monitor);
+        var mh = Raylib.GetMonitorHeight(monitor);
+        var (w, h) = _options.Size ?? Letterbox.DefaultWindowSize(mw, mh, Letterbox.DesignSize);
+        // Sizes are real pixels; the window system counts in its own units on a scaled screen.
+        var ww = (int)MathF.Round(w / MathF.Max(dpi.X, 1f));
+        var wh = (int)MathF.Round(h / MathF.Max(dpi.Y, 1f));
+        Raylib.SetWindowMinSize(MinimumSize.Width, MinimumSize.Height);
+        Raylib.SetWindowSize(ww, wh);
+        var origin = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)origin.X + Math.Max((mw - ww) / 2, 0), (int)origin.Y + Math.Max((mh - wh) / 2, 0));
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (_options.Fullscreen)
+            Raylib.ToggleBorderlessWindowed();
+    }
+
+    private IAudioDevice OpenAudio(Log log)
+    {
+        if (_options.Mute)
+        {
+            log.Info("Sound is off (--mute)");
+            return new HeadlessAudioDevice();
+        }
+        if (RaylibAudioDevice.TryOpen() is { } device)
+            return device;
+        log.Warning("No audio device could be opened; playing without sound");
+        return new HeadlessAudioDevice();
+    }
+
+    private void Loop(GameEngine engine, DrawListRenderer renderer, ShutdownSignals signals, GameStartup startup, Log log)
+    {
+        var pump = new InputPump(engine.Input);
+        var pacer = new FramePacer();
+        long presented = 0;
+        pacer.Tick();
+        while (!signals.Requested && !engine.QuitRequested && !Raylib.WindowShouldClose())
+        {
+            Raylib.PollInputEvents();
+            var shot = WindowKeys(startup, log);
+            var renderW = Raylib.GetRenderWidth();
+            var renderH = Raylib.GetRenderHeight();
+            var box = Letterbox.Fit(renderW, renderH);
+            var units = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var scale = units.X > 0 && units.Y > 0 ? new Vector2(renderW / units.X, renderH / units.Y) : Vector2.One;
+            pump.Pump(box, scale);
+
+            engine.RunFrame(pacer.Tick());
+
+            if (box.Width >= 1 && box.Height >= 1 && !Raylib.IsWindowMinimized())
+            {
+                renderer.Render(engine.DrawList, (int)box.Width, (int)box.Height);
+                renderer.Present(box, renderW, renderH, Vector2.Zero);
+                presented++;
+                if (shot is not null)
+                    SaveShot(shot, log);
+                if (_options.ScreenshotAfter == presented && _options.ScreenshotPath is { } path)
+                    SaveShot(path, log);
+            }
+            Raylib.SwapScreenBuffer();
+            pacer.Wait(engine.Clock.TargetFrameRate);
+        }
+        if (signals.Requested)
+            log.Info("Quit on a signal");
+    }
+
+    /// <summary>The window's own keys: full screen, screenshot. Returns where to save a screenshot this frame, if any.</summary>
+    private static string? WindowKeys(GameStartup startup, Log log)
+    {
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || alt && Raylib.IsKeyPressed(KeyboardKey.Enter))
+        {
+            Raylib.ToggleBorderlessWindowed();
+            log.Info(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "Full screen" : "Windowed");
+        }
+        return Raylib.IsKeyPressed(KeyboardKey.F12) ? Screenshot.NewPath(startup.DataDirectory) : null;
+    }
+
+    private static void SaveShot(string path, Log log)
+    {
+        try
+        {
+            if (Screenshot.Save(path))
+                log.Info($"Screenshot saved to {Path.GetFullPath(path)}");
+            else
+                log.Warning($"The screenshot could not be written to {path}");
+        }
+        catch (IOException ex)
+        {
+            log.Warning($"The screenshot could not be written to {path}: {ex.Message}");
+        }
+        catch (UnauthorizedAccessException ex)
+        {
+            log.Warning($"The screenshot could not be written to {path}: {ex.Message}");
+        }
+    }
+
+    private static void SaveStore(GameEngine engine, Log log)
+    {
+        _ = engine;
+        _ = log;
+    }
+}

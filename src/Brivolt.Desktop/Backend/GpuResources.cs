@@ -1,0 +1,115 @@
+using Brivolt.Platform.Rendering;
+using Raylib_cs;
+using Texture = Brivolt.Platform.Rendering.Texture;
+
+namespace Brivolt.Desktop.Backend;
+
+/// <summary>
+/// The GPU copies of the engine's pictures: textures uploaded on first use and re-uploaded when their
+/// <see cref="Texture.Version"/> changes, and a render texture for each <see cref="RenderImage"/>, sized to the
+/// frame's real pixels. Every texture keeps the engine's row order, so texture coordinate (0, 0) is the top-left
+/// of any picture, uploaded or rendered.
+/// </summary>
+public sealed unsafe class GpuResources : IDisposable
+{
+    private readonly List<Uploaded> _uploaded = [];
+    private readonly List<RenderTarget> _targets = [];
+
+    /// <summary>The GPU texture of <paramref name="texture"/>, uploading it when new or changed.</summary>
+    public Texture2D Upload(Texture texture)
+    {
+        if (texture.BackendHandle is Uploaded up && up.Owner == this)
+        {
+            if (up.Version != texture.Version)
+            {
+                fixed (byte* p = texture.Pixels)
+                    Raylib.UpdateTexture(up.Handle, p);
+                up.Version = texture.Version;
+            }
+            if (up.Smooth != texture.Smooth)
+                Filter(up, texture.Smooth);
+            return up.Handle;
+        }
+        Texture2D handle;
+        fixed (byte* p = texture.Pixels)
+        {
+            var image = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            handle = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureWrap(handle, TextureWrap.Clamp);
+        var created = new Uploaded(this, handle) { Version = texture.Version };
+        Filter(created, texture.Smooth);
+        texture.BackendHandle = created;
+        _uploaded.Add(created);
+        return handle;
+    }
+
+    /// <summary>
+    /// The render texture of <paramref name="image"/> at <paramref name="width"/> × <paramref name="height"/>
+    /// pixels, made or remade at that size; the image's size is set to match.
+    /// </summary>
+    public RenderTexture2D Target(RenderImage image, int width, int height)
+    {
+        if (image.BackendHandle is RenderTarget t && t.Owner == this)
+        {
+            if (t.Width == width && t.Height == height)
+                return t.Handle;
+            Raylib.UnloadRenderTexture(t.Handle);
+            t.Handle = Create(width, height);
+            t.Width = width;
+            t.Height = height;
+        }
+        else
+        {
+            t = new RenderTarget(this, Create(width, height), width, height);
+            image.BackendHandle = t;
+            _targets.Add(t);
+        }
+        image.Width = width;
+        image.Height = height;
+        return t.Handle;
+    }
+
+    /// <summary>The texture last rendered into <paramref name="image"/>, or none (id 0) if it was never drawn.</summary>
+    public Texture2D TextureOf(RenderImage image) => image.BackendHandle is RenderTarget t && t.Owner == this ? t.Handle.Texture : default;
+
+    private static RenderTexture2D Create(int width, int height)
+    {
+        var rt = Raylib.LoadRenderTexture(Math.Max(width, 1), Math.Max(height, 1));
+        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
+        return rt;
+    }
+
+    private static void Filter(Uploaded up, bool smooth)
+    {
+        Raylib.SetTextureFilter(up.Handle, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        up.Smooth = smooth;
+    }
+
+    public void Dispose()
+    {
+        foreach (var u in _uploaded)
+            Raylib.UnloadTexture(u.Handle);
+        foreach (var t in _targets)
+            Raylib.UnloadRenderTexture(t.Handle);
+        _uploaded.Clear();
+        _targets.Clear();
+    }
+
+    private sealed class Uploaded(GpuResources owner, Texture2D handle)
+    {
+        public GpuResources Owner { get; } = owner;
+        public Texture2D Handle { get; } = handle;
+        public int Version { get; set; }
+        public bool Smooth { get; set; }
+    }
+
+    private sealed class RenderTarget(GpuResources owner, RenderTexture2D handle, int width, int height)
+    {
+        public GpuResources Owner { get; } = owner;
+        public RenderTexture2D Handle { get; set; } = handle;
+        public int Width { get; set; } = width;
+        public int Height { get; set; } = height;
+    }
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Brivolt.Platform.Input;
+using Raylib_cs;
+
+namespace Brivolt.Desktop.Backend;
+
+/// <summary>
+/// Feeds the engine's <see cref="InputState"/> from raylib once per frame. The left button is the primary
+/// pointer (raylib's desktop platform delivers touchscreen taps as left-button presses, so touch arrives the same
+/// way); right and middle are the secondary and middle buttons. Positions go through the letterbox into logical
+/// pixels, y up. Escape and the mouse's back button are the Back key; Enter and Space submit (Enter with Alt held
+/// is the full-screen toggle, not a submit); arrows, Tab and Shift+Tab and a gamepad's d-pad navigate, with key
+/// repeat; a gamepad's bottom face button submits and its right one goes back.
+/// </summary>
+public sealed class InputPump(InputState input)
+{
+    private static readonly Key[] Keys = Enum.GetValues<Key>();
+    private readonly bool[] _held = new bool[Keys.Length];
+    private bool _focused = true;
+    private Vector2 _pointer = new(float.NaN);
+
+    /// <param name="box">The picture's place in the window, in render pixels.</param>
+    /// <param name="pixelsPerWindowUnit">Render pixels per window coordinate (above 1 on a high-DPI screen).</param>
+    public void Pump(Letterbox box, Vector2 pixelsPerWindowUnit)
+    {
+        var focused = Raylib.IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            input.FeedFocus(focused);
+        }
+
+        var position = box.WindowToDesign(Raylib.GetMousePosition() * pixelsPerWindowUnit);
+        if (position != _pointer)
+        {
+            _pointer = position;
+            input.FeedPointerMove(position);
+        }
+        Button(MouseButton.Left, PointerButton.Primary, position);
+        Button(MouseButton.Right, PointerButton.Secondary, position);
+        Button(MouseButton.Middle, PointerButton.Middle, position);
+
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        foreach (var key in Keys)
+            Feed(key, alt, shift);
+    }
+
+    private void Button(MouseButton from, PointerButton to, Vector2 position)
+    {
+        if (Raylib.IsMouseButtonPressed(from))
+            input.FeedButton(to, true, position);
+        if (Raylib.IsMouseButtonReleased(from))
+            input.FeedButton(to, false, position);
+    }
+
+    private void Feed(Key key, bool alt, bool shift)
+    {
+        bool pressed, held;
+        switch (key)
+        {
+            case Key.Back:
+                // X11 reports a mouse's thumb "back" button as the fourth button, which raylib calls Side.
+                pressed = Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsMouseButtonPressed(MouseButton.Side)
+                    || Raylib.IsMouseButtonPressed(MouseButton.Back) || Pad(GamepadButton.RightFaceRight, out _);
+                held = Raylib.IsKeyDown(KeyboardKey.Escape) || Raylib.IsMouseButtonDown(MouseButton.Side)
+                    || Raylib.IsMouseButtonDown(MouseButton.Back) || PadHeld(GamepadButton.RightFaceRight);
+                break;
+            case Key.Submit:
+                var enter = !alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter));
+                pressed = enter || Raylib.IsKeyPressed(KeyboardKey.Space) || Pad(GamepadButton.RightFaceDown, out _);
+                held = (!alt && (Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter)))
+                    || Raylib.IsKeyDown(KeyboardKey.Space) || PadHeld(GamepadButton.RightFaceDown);
+                break;
+            case Key.Up:
+                (pressed, held) = Direction(KeyboardKey.Up, GamepadButton.LeftFaceUp);
+                break;
+            case Key.Down:
+                (pressed, held) = Direction(KeyboardKey.Down, GamepadButton.LeftFaceDown);
+                break;
+            case Key.Left:
+                (pressed, held) = Direction(KeyboardKey.Left, GamepadButton.LeftFaceLeft);
+                break;
+            case Key.Right:
+                (pressed, held) = Direction(KeyboardKey.Right, GamepadButton.LeftFaceRight);
+                break;
+            case Key.Next:
+                pressed = !shift && (Raylib.IsKeyPressed(KeyboardKey.Tab) || Raylib.IsKeyPressedRepeat(KeyboardKey.Tab));
+                held = !shift && Raylib.IsKeyDown(KeyboardKey.Tab);
+                break;
+            case Key.Previous:
+                pressed = shift && (Raylib.IsKeyPressed(KeyboardKey.Tab) || Raylib.IsKeyPressedRepeat(KeyboardKey.Tab));
+                held = shift && Raylib.IsKeyDown(KeyboardKey.Tab);
+                break;
+            default:
+                return;
+        }
+        var i = (int)key;
+        if (pressed)
+            input.FeedKey(key, true);
+        if (_held[i] && !held || pressed && !held)
+            input.FeedKey(key, false);
+        _held[i] = held;
+    }
+
+    private static (bool Pressed, bool Held) Direction(KeyboardKey key, GamepadButton pad) =>
+        (Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key) || Pad(pad, out _), Raylib.IsKeyDown(key) || PadHeld(pad));
+
+    private static bool Pad(GamepadButton button, out int gamepad)
+    {
+        for (gamepad = 0; gamepad < 4; gamepad++)
+            if (Raylib.IsGamepadAvailable(gamepad) && Raylib.IsGamepadButtonPressed(gamepad, button))
+                return true;
+        return false;
+    }
+
+    private static bool PadHeld(GamepadButton button)
+    {
+        for (var gamepad = 0; gamepad < 4; gamepad++)
+            if (Raylib.IsGamepadAvailable(gamepad) && Raylib.IsGamepadButtonDown(gamepad, button))
+                return true;
+        return false;
+    }
+}

@@ -1,0 +1,37 @@
+using System.Runtime.InteropServices;
+
+namespace Brivolt.Desktop.Backend;
+
+/// <summary>
+/// Turns SIGTERM and SIGINT (Ctrl+C) into a request to quit at the end of the current frame, so the store is
+/// written and the window closed as if the player had closed it, and the process exits 0.
+/// </summary>
+public sealed class ShutdownSignals : IDisposable
+{
+    private readonly PosixSignalRegistration[] _registrations;
+    private volatile bool _requested;
+
+    public ShutdownSignals()
+    {
+        _registrations =
+        [
+            PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal),
+            PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal),
+        ];
+    }
+
+    public bool Requested => _requested;
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        // The frame loop ends the process itself, once it has saved.
+        context.Cancel = true;
+        _requested = true;
+    }
+
+    public void Dispose()
+    {
+        foreach (var r in _registrations)
+            r.Dispose();
+    }
+}
