@@ -284,17 +284,7 @@ public sealed class GameEngine
     {
         try
         {
-            switch (kind)
-            {
-                case Callback.Created: c.OnCreated(); break;
-                case Callback.Enabled: c.OnEnabled(); break;
-                case Callback.Disabled: c.OnDisabled(); break;
-                case Callback.FirstFrame: c.OnFirstFrame(); break;
-                case Callback.Frame: c.OnFrame(); break;
-                case Callback.PhysicsStep: c.OnPhysicsStep(); break;
-                case Callback.AfterUpdates: c.OnAfterUpdates(); break;
-                case Callback.Destroyed: c.OnDestroyed(); break;
-            }
+            c.Dispatch(kind);
         }
         catch (Exception ex)
         {
@@ -306,7 +296,7 @@ public sealed class GameEngine
     {
         try
         {
-            c.OnFocusChanged(focused);
+            c.DispatchFocus(focused);
         }
         catch (Exception ex)
         {
