@@ -39,14 +39,14 @@ public abstract class Collider : Component
     /// <summary>Whether the collider's object carries <paramref name="tag"/> (exact, case-sensitive).</summary>
     public bool CompareTag(string tag) => Object.Tag == tag;
 
-    protected internal sealed override void OnEnabled()
+    protected sealed override void OnEnabled()
     {
         Engine.Physics.Register(this);
         // Registered first so that a collider fixed later takes part; the throw reports the bad field at load.
         Validate();
     }
 
-    protected internal sealed override void OnDisabled() => Engine.Physics.Unregister(this);
+    protected sealed override void OnDisabled() => Engine.Physics.Unregister(this);
 
     /// <summary>Brings the cached world shape and bounds up to date; throws on invalid shape fields.</summary>
     internal void Refresh()

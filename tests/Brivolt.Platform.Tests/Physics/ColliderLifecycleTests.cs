@@ -14,7 +14,7 @@ public sealed class ColliderLifecycleTests
     [InlineData("component disabled")]
     public void A_collider_that_is_switched_off_is_not_found_until_switched_on(string how)
     {
-        var scene = new PhysicsScene();
+        using var scene = new PhysicsScene();
         var parent = scene.Engine.CreateObject("level");
         var obj = scene.Engine.CreateObject("track", parent);
         obj.Layer = PhysicsScene.TrackLayer;
@@ -43,7 +43,7 @@ public sealed class ColliderLifecycleTests
     [Fact]
     public void A_collider_added_to_an_inactive_level_waits_for_it()
     {
-        var scene = new PhysicsScene();
+        using var scene = new PhysicsScene();
         var level = scene.Engine.CreateObject("level");
         level.SetActive(false);
         var obj = scene.Engine.CreateObject("track", level);
@@ -61,7 +61,7 @@ public sealed class ColliderLifecycleTests
     [InlineData("component")]
     public void A_destroyed_collider_is_gone_after_the_frame(string what)
     {
-        var scene = new PhysicsScene();
+        using var scene = new PhysicsScene();
         var parent = scene.Engine.CreateObject("level");
         var obj = scene.Engine.CreateObject("track", parent);
         obj.Layer = PhysicsScene.TrackLayer;
@@ -73,7 +73,7 @@ public sealed class ColliderLifecycleTests
             case "parent": scene.Engine.Destroy(parent); break;
             case "component": scene.Engine.Destroy(box); break;
         }
-        scene.Engine.RunFrame(0.016);
+        scene.Host.Step();
 
         Assert.Null(scene.Physics.OverlapCircle(Under, 0.05f, PhysicsScene.Track));
         Assert.Equal(0, scene.Physics.ColliderCount);
@@ -84,7 +84,7 @@ public sealed class ColliderLifecycleTests
     [InlineData("parent")]
     public void A_collider_moving_away_leaves_a_resting_query_point(string moved)
     {
-        var scene = new PhysicsScene();
+        using var scene = new PhysicsScene();
         var level = scene.Engine.CreateObject("level");
         var obj = scene.Engine.CreateObject("track", level);
         obj.Layer = PhysicsScene.TrackLayer;
@@ -107,14 +107,14 @@ public sealed class ColliderLifecycleTests
     [Fact]
     public void A_collider_moved_in_each_physics_step_is_followed_by_the_next_query()
     {
-        var scene = new PhysicsScene();
+        using var scene = new PhysicsScene();
         var box = scene.Add<BoxCollider>("track", Vector2.Zero);
         var probe = scene.Engine.CreateObject("probe").AddComponent<Probe>();
         probe.Mover = box.Object;
 
         // Five physics steps a frame.
-        scene.Engine.RunFrame(0.1);
-        scene.Engine.RunFrame(0.1);
+        scene.Host.Step(1, 0.1);
+        scene.Host.Step(1, 0.1);
 
         // The probe moves the box 0.1 right per step before asking: its edge passes the probe's reach after five.
         Assert.Equal([true, true, true, true, true, false, false, false, false, false], probe.Seen);
@@ -123,7 +123,7 @@ public sealed class ColliderLifecycleTests
     [Fact]
     public void Changing_a_shape_field_is_seen_by_the_next_query()
     {
-        var scene = new PhysicsScene();
+        using var scene = new PhysicsScene();
         var box = scene.Add<BoxCollider>("box", Vector2.Zero);
         var circle = scene.Add<CircleCollider>("circle", new Vector2(10, 0));
         var polygon = scene.Add<PolygonCollider>("polygon", new Vector2(20, 0));
@@ -148,7 +148,7 @@ public sealed class ColliderLifecycleTests
         public SceneObject Mover = null!;
         public readonly List<bool> Seen = [];
 
-        protected internal override void OnPhysicsStep()
+        protected override void OnPhysicsStep()
         {
             Mover.LocalPosition += new Vector3(0.1f, 0, 0);
             Seen.Add(Engine.Physics.OverlapCircle(Vector2.Zero, 0.05f, PhysicsScene.Track) is not null);

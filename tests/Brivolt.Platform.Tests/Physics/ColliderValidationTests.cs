@@ -24,7 +24,7 @@ public sealed class ColliderValidationTests
     [MemberData(nameof(BadShapes))]
     public void A_bad_shape_is_reported_with_its_field_and_object(string bad, string mentioned)
     {
-        var scene = new PhysicsScene();
+        using var scene = new PhysicsScene();
         var level = scene.Engine.CreateObject("level");
         var piece = scene.Engine.CreateObject("piece", level);
         piece.Layer = PhysicsScene.TrackLayer;
@@ -43,7 +43,7 @@ public sealed class ColliderValidationTests
     [Fact]
     public void A_shape_put_right_is_found_again()
     {
-        var scene = new PhysicsScene();
+        using var scene = new PhysicsScene();
         var circle = scene.Add<CircleCollider>("piece", Vector2.Zero);
         circle.Radius = float.NaN;
         Assert.ThrowsAny<ArgumentException>(() => scene.Physics.OverlapPoint(Vector2.Zero, PhysicsScene.Track));
@@ -63,7 +63,8 @@ public sealed class ColliderValidationTests
     [MemberData(nameof(BadQueries))]
     public void A_bad_query_is_refused_with_a_message_naming_it(string bad)
     {
-        var physics = new PhysicsScene().Physics;
+        using var scene = new PhysicsScene();
+        var physics = scene.Physics;
         var mask = LayerMask.Everything;
         Action query = bad switch
         {

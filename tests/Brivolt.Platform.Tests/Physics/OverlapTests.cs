@@ -70,7 +70,7 @@ public sealed class OverlapTests
     [MemberData(nameof(Cases))]
     public void Circle_and_point_queries_agree_with_the_placed_shape(string shape, string placement, float x, float y, float radius, bool touches)
     {
-        var scene = new PhysicsScene();
+        using var scene = new PhysicsScene();
         var collider = PhysicsScene.AddShape(scene.Place(placement), shape);
         var point = new Vector2(x, y);
         var buffer = new Collider[4];
@@ -93,7 +93,7 @@ public sealed class OverlapTests
     [InlineData(0, false)]
     public void Layer_mask_selects_by_the_objects_layer(int maskBits, bool found)
     {
-        var scene = new PhysicsScene();
+        using var scene = new PhysicsScene();
         var box = scene.Add<BoxCollider>("track", Vector2.Zero);
         var mask = new LayerMask(maskBits);
 
@@ -104,7 +104,7 @@ public sealed class OverlapTests
     [Fact]
     public void A_layer_change_takes_effect_at_the_next_query()
     {
-        var scene = new PhysicsScene();
+        using var scene = new PhysicsScene();
         var box = scene.Add<BoxCollider>("track", Vector2.Zero);
         Assert.Same(box, scene.Physics.OverlapPoint(Vector2.Zero, PhysicsScene.Track));
 
@@ -117,7 +117,7 @@ public sealed class OverlapTests
     [Fact]
     public void Several_overlapping_answer_in_registration_order()
     {
-        var scene = new PhysicsScene();
+        using var scene = new PhysicsScene();
         var a = scene.Add<BoxCollider>("a", Vector2.Zero);
         var b = scene.Add<CircleCollider>("b", new Vector2(0.2f, 0));
         var c = scene.Add<PolygonCollider>("c", new Vector2(-0.2f, 0));
@@ -145,7 +145,7 @@ public sealed class OverlapTests
     [Fact]
     public void Tags_are_compared_exactly()
     {
-        var scene = new PhysicsScene();
+        using var scene = new PhysicsScene();
         var finish = scene.Add<CircleCollider>("finish", Vector2.Zero);
         finish.Object.Tag = "Finish";
 

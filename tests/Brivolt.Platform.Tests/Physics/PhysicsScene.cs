@@ -1,11 +1,12 @@
 using System.Numerics;
 using Brivolt.Platform.Engine;
+using Brivolt.Platform.Hosting;
 using Brivolt.Platform.Physics;
 
 namespace Brivolt.Platform.Tests.Physics;
 
 /// <summary>A headless engine with helpers to place colliders by name of shape and placement.</summary>
-internal sealed class PhysicsScene
+internal sealed class PhysicsScene : IDisposable
 {
     public const int TrackLayer = 8;
     public static readonly LayerMask Track = new(1 << TrackLayer);
@@ -13,11 +14,11 @@ internal sealed class PhysicsScene
     /// <summary>Concave: a 2 × 2 square with its top-right quarter cut away, the notch's corner at (1, 1).</summary>
     public static readonly Vector2[] LShape = [new(0, 0), new(2, 0), new(2, 1), new(1, 1), new(1, 2), new(0, 2)];
 
-    public PhysicsScene() => Engine = new GameEngine(new EngineOptions { Log = new Log(LogSink), Seed = 1 });
+    public HeadlessHost Host { get; } = new();
 
-    public MemoryLogSink LogSink { get; } = new();
+    public MemoryLogSink LogSink => Host.LogSink;
 
-    public GameEngine Engine { get; }
+    public GameEngine Engine => Host.Engine;
 
     public PhysicsWorld Physics => Engine.Physics;
 
@@ -103,4 +104,6 @@ internal sealed class PhysicsScene
         obj.LocalPosition = new Vector3(position, 0);
         return obj.AddComponent<T>();
     }
+
+    public void Dispose() => Host.Dispose();
 }

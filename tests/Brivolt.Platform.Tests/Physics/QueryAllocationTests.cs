@@ -9,7 +9,7 @@ public sealed class QueryAllocationTests
     [Fact]
     public void Queries_over_a_full_level_allocate_nothing_even_while_colliders_move()
     {
-        var scene = new PhysicsScene();
+        using var scene = new PhysicsScene();
         var level = scene.Engine.CreateObject("level");
         for (var i = 0; i < 300; i++)
         {

@@ -40,7 +40,7 @@ public sealed class RaycastTests
     public void A_ray_enters_the_placed_shape_where_expected(
         string shape, string placement, Vector2 origin, Vector2 direction, float distance, float expected, Vector2 normal)
     {
-        var scene = new PhysicsScene();
+        using var scene = new PhysicsScene();
         var collider = PhysicsScene.AddShape(scene.Place(placement), shape);
 
         var hitSomething = scene.Physics.Raycast(origin, direction, distance, PhysicsScene.Track, out var hit);
@@ -60,7 +60,7 @@ public sealed class RaycastTests
     [Fact]
     public void The_nearest_collider_is_reported_and_ties_go_to_the_first_registered()
     {
-        var scene = new PhysicsScene();
+        using var scene = new PhysicsScene();
         scene.Add<BoxCollider>("far", new Vector2(9, 0));
         var near = scene.Add<BoxCollider>("near", new Vector2(3, 0));
         var middle = scene.Add<CircleCollider>("middle", new Vector2(6, 0));
@@ -85,7 +85,7 @@ public sealed class RaycastTests
     [InlineData("L")]
     public void A_ray_starting_inside_hits_at_distance_zero(string shape)
     {
-        var scene = new PhysicsScene();
+        using var scene = new PhysicsScene();
         // Registered first and only 0.1 ahead, yet the one the ray starts in is nearer.
         scene.Add<BoxCollider>("ahead", new Vector2(0.9f, 0.3f));
         var inside = PhysicsScene.AddShape(scene.Place("plain", "inside"), shape);
@@ -109,7 +109,7 @@ public sealed class RaycastTests
     [InlineData(400f, 640f, false)]
     public void A_tap_cast_straight_into_the_screen_finds_the_collider_under_it(float screenX, float screenY, bool onButton)
     {
-        var scene = new PhysicsScene();
+        using var scene = new PhysicsScene();
         var camera = scene.Engine.CreateObject("cam").AddComponent<Camera>();
         camera.Object.LocalPosition = new Vector3(0, 0, -10);
         // A 1 × 1 tap zone centred at world (−2.5, 4.6): screen (100..200, 1050..1150).

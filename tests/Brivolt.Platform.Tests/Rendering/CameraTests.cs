@@ -1,5 +1,5 @@
 using System.Numerics;
-using Brivolt.Platform.Engine;
+using Brivolt.Platform.Hosting;
 using Brivolt.Platform.Rendering;
 
 namespace Brivolt.Platform.Tests.Rendering;
@@ -22,7 +22,9 @@ public sealed class CameraTests
     [MemberData(nameof(Points))]
     public void Screen_and_world_points_map_both_ways(float camX, float camY, float sx, float sy, float wx, float wy)
     {
-        var camera = LevelCamera(camX, camY);
+        using var host = new HeadlessHost();
+        var camera = host.Engine.CreateObject("cam").AddComponent<Camera>();
+        camera.Object.LocalPosition = new Vector3(camX, camY, -10f);
 
         // Depth 10 in front of a camera at z = −10 is the level's plane z = 0; the player taps at depth 5.
         AssertNear(new Vector3(wx, wy, 0f), camera.ScreenToWorld(new Vector3(sx, sy, 10f)));
@@ -33,14 +35,6 @@ public sealed class CameraTests
         var ray = camera.ScreenPointToRay(new Vector2(sx, sy));
         AssertNear(new Vector3(wx, wy, -10f), ray.Origin);
         Assert.Equal(Vector3.UnitZ, ray.Direction);
-    }
-
-    private static Camera LevelCamera(float x, float y)
-    {
-        var engine = new GameEngine(new EngineOptions { Log = new Log(new MemoryLogSink()), Seed = 1 });
-        var camera = engine.CreateObject("cam").AddComponent<Camera>();
-        camera.Object.LocalPosition = new Vector3(x, y, -10f);
-        return camera;
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
