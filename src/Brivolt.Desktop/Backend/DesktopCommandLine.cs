@@ -48,25 +48,26 @@ public static class DesktopCommandLine
         {
             windowed, fullscreen, size, dataDir, mute, scene, check, shotAfter, shotPath,
         };
-        root.Validators.Add(r =>
-        {
-            if (r.GetValue(windowed) && r.GetValue(fullscreen))
-                r.AddError("--windowed and --fullscreen cannot be used together");
-            if (r.GetValue(shotAfter) is { } n && n < 1)
-                r.AddError("--screenshot-after takes a number of frames of at least 1");
-            if ((r.GetValue(shotAfter) is null) != (r.GetValue(shotPath) is null))
-                r.AddError("--screenshot-after and --screenshot-path go together");
-            if (r.GetValue(dataDir) is "")
-                r.AddError("--data-dir needs a folder");
-            if (r.GetValue(scene) is "")
-                r.AddError("--scene needs a scene name");
-        });
-
         var result = root.Parse(args);
-        if (result.Errors.Count > 0)
+        var problems = result.Errors.Select(e => e.Message).ToList();
+        if (problems.Count == 0)
         {
-            foreach (var e in result.Errors)
-                error.WriteLine(e.Message);
+            // Rules across options, checked once every value has parsed.
+            if (result.GetValue(windowed) && result.GetValue(fullscreen))
+                problems.Add("--windowed and --fullscreen cannot be used together");
+            if (result.GetValue(shotAfter) is { } n && n < 1)
+                problems.Add("--screenshot-after takes a number of frames of at least 1");
+            if ((result.GetValue(shotAfter) is null) != (result.GetValue(shotPath) is null))
+                problems.Add("--screenshot-after and --screenshot-path go together");
+            if (result.GetValue(dataDir) is "")
+                problems.Add("--data-dir needs a folder");
+            if (result.GetValue(scene) is "")
+                problems.Add("--scene needs a scene name");
+        }
+        if (problems.Count > 0)
+        {
+            foreach (var e in problems)
+                error.WriteLine(e);
             error.WriteLine("Run with --help to see the options.");
             return (null, BadUsage);
         }

@@ -1,11 +1,97 @@
+using System.Numerics;
+using Brivolt.Platform;
 using Brivolt.Platform.Engine;
+using Brivolt.Platform.Rendering;
 
 namespace Brivolt.Desktop.Backend;
 
-/// <summary>The desktop's own scene for the real-window tests: shapes at known places and a button.</summary>
+/// <summary>
+/// The desktop's own scene for the real-window tests (<c>--scene DesktopTest</c>), built by code: a camera over
+/// the design picture (100 pixels per unit, world origin at the design's centre), shapes at known places, a
+/// button, and an image effect that covers the bottom eighth of the picture through a mask under the
+/// INVERT_MASK keyword. Its probe logs every press with its design coordinate, so a test that clicks with real
+/// X events can check the whole road from the window to the engine. Every place and colour is a constant here,
+/// for the tests to read.
+/// </summary>
 public static class DesktopTestScene
 {
     public const string Name = "DesktopTest";
+    public const string MaskShaderName = "Desktop/TestMask";
 
-    public static void Register(GameEngine engine) => _ = engine;
+    public static readonly Color Background = new(0.1f, 0.1f, 0.3f);
+    public static readonly Color CircleColor = new(0.9f, 0.1f, 0.1f);
+    public static readonly Color BoxColor = new(0.1f, 0.8f, 0.2f);
+    public static readonly Color ButtonColor = new(1f, 0.6f, 0.1f);
+    public static readonly Color MaskColor = new(1f, 0f, 1f);
+
+    /// <summary>Design points (logical pixels, y up) at the centre of each thing.</summary>
+    public static readonly Vector2 CirclePoint = new(200, 840);
+    public static readonly Vector2 BoxPoint = new(600, 840);
+    public static readonly Vector2 ButtonPoint = new(400, 400);
+    public static readonly Vector2 BackgroundPoint = new(400, 1100);
+    public static readonly Vector2 MaskPoint = new(400, 60);
+
+    /// <summary>The button's size in design pixels.</summary>
+    public static readonly Vector2 ButtonSize = new(300, 120);
+
+    /// <summary>Draws "_MainTex", replaced by "_MaskColor" where the (inverted) mask is at or under "_MaskValue".</summary>
+    public const string MaskShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D _MainTex;
+        uniform sampler2D _MaskTex;
+        uniform float _MaskValue;
+        uniform vec4 _MaskColor;
+        out vec4 finalColor;
+        void main()
+        {
+            float m = texture(_MaskTex, fragTexCoord).r;
+        #ifdef INVERT_MASK
+            m = 1.0 - m;
+        #endif
+            finalColor = mix(texture(_MainTex, fragTexCoord), _MaskColor, step(m, _MaskValue));
+        }
+        """;
+
+    public static void Register(GameEngine engine) => engine.Shaders.Register(new Shader(MaskShaderName, MaskShader));
+
+    /// <summary>Builds the scene's objects into the engine.</summary>
+    public static void Build(GameEngine engine)
+    {
+        var camera = engine.CreateObject("Main Camera");
+        camera.Tag = Camera.MainTag;
+        camera.LocalPosition = new Vector3(0, 0, -10);
+        var cam = camera.AddComponent<Camera>();
+        cam.ClearColor = Background;
+        camera.AddComponent<TestMaskEffect>();
+
+        Shape(engine, "Circle", CirclePoint, ShapeKind.Circle, CircleColor, s => s.Radius = 1f);
+        Shape(engine, "Box", BoxPoint, ShapeKind.RoundedRect, BoxColor, s =>
+        {
+            s.Size = new Vector2(2f, 1.2f);
+            s.CornerRadius = 0.3f;
+        });
+        var button = Shape(engine, "Button", ButtonPoint, ShapeKind.RoundedRect, ButtonColor, s =>
+        {
+            s.Size = ButtonSize / 100f;
+            s.CornerRadius = 0.24f;
+        });
+        button.AddComponent<TestButton>();
+        engine.CreateObject("Probe").AddComponent<PressProbe>();
+    }
+
+    /// <summary>The world point shown at a design point.</summary>
+    public static Vector3 World(Vector2 design) => new((design.X - 400f) / 100f, (design.Y - 640f) / 100f, 0f);
+
+    private static SceneObject Shape(GameEngine engine, string name, Vector2 at, ShapeKind kind, Color color, Action<ShapeRenderer> setup)
+    {
+        var obj = engine.CreateObject(name);
+        obj.LocalPosition = World(at);
+        var shape = obj.AddComponent<ShapeRenderer>();
+        shape.Kind = kind;
+        shape.Color = color;
+        setup(shape);
+        return obj;
+    }
 }

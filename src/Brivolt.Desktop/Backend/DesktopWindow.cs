@@ -47,7 +47,7 @@ public sealed class DesktopWindow
         var exit = 0;
         try
         {
-            engine.Scenes.LoadNow(GameStartup.FirstScene(engine, _options.Scene));
+            GameStartup.OpenScene(engine, GameStartup.FirstScene(engine, _options.Scene));
             Loop(engine, renderer, signals, startup, log);
             log.Info("Brivolt closed");
         }

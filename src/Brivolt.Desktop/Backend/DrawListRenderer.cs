@@ -98,6 +98,14 @@ public sealed unsafe partial class DrawListRenderer : IDisposable
                     break;
                 case DrawOp.EndCanvas:
                     break;
+                case DrawOp.ClearImage:
+                    if (c.Target is not null)
+                    {
+                        BindTarget(c.Target);
+                        Raylib.ClearBackground(ToRaylib(c.Color));
+                        CanvasProjection();
+                    }
+                    break;
             }
         }
         Rlgl.DrawRenderBatchActive();

@@ -59,5 +59,14 @@ public sealed class GameStartup : IDisposable
     public static string FirstScene(GameEngine engine, string? requested) =>
         requested ?? DesktopTestScene.Name;
 
+    /// <summary>Builds and activates <paramref name="name"/> before the first frame.</summary>
+    public static void OpenScene(GameEngine engine, string name)
+    {
+        if (name == DesktopTestScene.Name)
+            DesktopTestScene.Build(engine);
+        else
+            engine.Scenes.LoadNow(name);
+    }
+
     public void Dispose() => FileLog.Dispose();
 }

@@ -14,6 +14,9 @@ public readonly record struct Letterbox(float X, float Y, float Width, float Hei
     /// <summary>Window pixels per logical pixel.</summary>
     public float Scale => Width / Design.X;
 
+    // The picture's sides are rounded to whole pixels apart, so each axis keeps its own exact scale.
+    private float ScaleY => Height / Design.Y;
+
     /// <summary>The picture in a window of <paramref name="windowWidth"/> × <paramref name="windowHeight"/> pixels.</summary>
     public static Letterbox Fit(float windowWidth, float windowHeight, Vector2 design)
     {
@@ -31,17 +34,15 @@ public readonly record struct Letterbox(float X, float Y, float Width, float Hei
     /// <summary>The logical point (y up) under a window pixel (y down); points over the bars fall outside the design.</summary>
     public Vector2 WindowToDesign(Vector2 window)
     {
-        var s = Scale;
-        if (!(s > 0f))
+        if (!(Width > 0f && Height > 0f))
             return Vector2.Zero;
-        return new Vector2((window.X - X) / s, Design.Y - (window.Y - Y) / s);
+        return new Vector2((window.X - X) / Scale, Design.Y - (window.Y - Y) / ScaleY);
     }
 
     /// <summary>The window pixel (y down) that shows a logical point (y up).</summary>
     public Vector2 DesignToWindow(Vector2 design)
     {
-        var s = Scale;
-        return new Vector2(X + design.X * s, Y + (Design.Y - design.Y) * s);
+        return new Vector2(X + design.X * Scale, Y + (Design.Y - design.Y) * ScaleY);
     }
 
     /// <summary>

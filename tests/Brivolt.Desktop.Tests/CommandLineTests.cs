@@ -1,0 +1,64 @@
+using Brivolt.Desktop.Backend;
+
+namespace Brivolt.Desktop.Tests;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void Every_option_reaches_the_options()
+    {
+        var (o, exit) = Parse("--fullscreen", "--size", "640x1024", "--data-dir", "/tmp/x", "--mute", "--scene", "PlayGame",
+            "--screenshot-after", "3", "--screenshot-path", "/tmp/s.png");
+        Assert.Equal(0, exit);
+        Assert.Equal(new DesktopOptions
+        {
+            Fullscreen = true,
+            Size = (640, 1024),
+            DataDirectory = "/tmp/x",
+            Mute = true,
+            Scene = "PlayGame",
+            ScreenshotAfter = 3,
+            ScreenshotPath = "/tmp/s.png",
+        }, o);
+        Assert.Equal(new DesktopOptions(), Parse().Options);
+        Assert.True(Parse("--check-content").Options!.CheckContent);
+        Assert.False(Parse("--windowed").Options!.Fullscreen);
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--size", "800")]
+    [InlineData("--size", "80x1280")]
+    [InlineData("--size", "axb")]
+    [InlineData("--size", "-800x1280")]
+    [InlineData("--size")]
+    [InlineData("--windowed", "--fullscreen")]
+    [InlineData("--scene")]
+    [InlineData("--screenshot-after", "0", "--screenshot-path", "a.png")]
+    [InlineData("--screenshot-after", "5")]
+    [InlineData("stray")]
+    public void Bad_input_says_what_is_wrong_and_exits_2(params string[] args)
+    {
+        var error = new StringWriter();
+        var (o, exit) = DesktopCommandLine.Parse(args, new StringWriter(), error);
+        Assert.Null(o);
+        Assert.Equal(2, exit);
+        Assert.Contains("--help", error.ToString());
+        Assert.True(error.ToString().Split('\n').Length > 2, $"no message besides the hint: {error}");
+    }
+
+    [Fact]
+    public void Help_lists_the_players_options_but_not_the_test_hooks()
+    {
+        var output = new StringWriter();
+        var (o, exit) = DesktopCommandLine.Parse(["--help"], output, new StringWriter());
+        Assert.Null(o);
+        Assert.Equal(0, exit);
+        foreach (var name in new[] { "--windowed", "--fullscreen", "--size", "--data-dir", "--mute", "--scene", "--check-content" })
+            Assert.Contains(name, output.ToString());
+        Assert.DoesNotContain("--screenshot", output.ToString());
+    }
+
+    private static (DesktopOptions? Options, int Exit) Parse(params string[] args) =>
+        DesktopCommandLine.Parse(args, new StringWriter(), new StringWriter());
+}
