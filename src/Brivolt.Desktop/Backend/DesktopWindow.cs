@@ -94,7 +94,10 @@ public sealed class DesktopWindow
             return new HeadlessAudioDevice();
         }
         if (RaylibAudioDevice.TryOpen() is { } device)
+        {
+            log.Info("Sound through the system's audio device");
             return device;
+        }
         log.Warning("No audio device could be opened; playing without sound");
         return new HeadlessAudioDevice();
     }
@@ -108,7 +111,8 @@ public sealed class DesktopWindow
         while (!signals.Requested && !engine.QuitRequested && !Raylib.WindowShouldClose())
         {
             Raylib.PollInputEvents();
-            var shot = WindowKeys(startup, log);
+            pump.BeginFrame();
+            var shot = WindowKeys(pump, startup, log);
             var renderW = Raylib.GetRenderWidth();
             var renderH = Raylib.GetRenderHeight();
             var box = Letterbox.Fit(renderW, renderH);
@@ -136,15 +140,15 @@ public sealed class DesktopWindow
     }
 
     /// <summary>The window's own keys: full screen, screenshot. Returns where to save a screenshot this frame, if any.</summary>
-    private static string? WindowKeys(GameStartup startup, Log log)
+    private static string? WindowKeys(InputPump pump, GameStartup startup, Log log)
     {
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || alt && Raylib.IsKeyPressed(KeyboardKey.Enter))
+        if (pump.WasPressed(KeyboardKey.F11) || alt && pump.WasPressed(KeyboardKey.Enter))
         {
             Raylib.ToggleBorderlessWindowed();
             log.Info(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "Full screen" : "Windowed");
         }
-        return Raylib.IsKeyPressed(KeyboardKey.F12) ? Screenshot.NewPath(startup.DataDirectory) : null;
+        return pump.WasPressed(KeyboardKey.F12) ? Screenshot.NewPath(startup.DataDirectory) : null;
     }
 
     private static void SaveShot(string path, Log log)

@@ -11,13 +11,35 @@ namespace Brivolt.Desktop.Backend;
 /// pixels, y up. Escape and the mouse's back button are the Back key; Enter and Space submit (Enter with Alt held
 /// is the full-screen toggle, not a submit); arrows, Tab and Shift+Tab and a gamepad's d-pad navigate, with key
 /// repeat; a gamepad's bottom face button submits and its right one goes back.
+/// <para>
+/// raylib keeps only each key's state at the end of a poll, so a key pressed and released between two frames
+/// would vanish; its queue of pressed keys does not lose them, and <see cref="BeginFrame"/> reads it. (Mouse
+/// buttons have no such queue: a click shorter than one frame, which no mouse makes, is still missed.)
+/// </para>
 /// </summary>
 public sealed class InputPump(InputState input)
 {
+    private const int KeyCodes = 512;
     private static readonly Key[] Keys = Enum.GetValues<Key>();
     private readonly bool[] _held = new bool[Keys.Length];
+    private readonly bool[] _queued = new bool[KeyCodes];
     private bool _focused = true;
     private Vector2 _pointer = new(float.NaN);
+
+    /// <summary>Collects the keys pressed since the previous frame; call once per frame, right after polling.</summary>
+    public void BeginFrame()
+    {
+        Array.Clear(_queued);
+        int code;
+        while ((code = Raylib.GetKeyPressed()) != 0)
+        {
+            if (code > 0 && code < KeyCodes)
+                _queued[code] = true;
+        }
+    }
+
+    /// <summary>The key went down since the previous frame, however briefly.</summary>
+    public bool WasPressed(KeyboardKey key) => _queued[(int)key] || Raylib.IsKeyPressed(key);
 
     /// <param name="box">The picture's place in the window, in render pixels.</param>
     /// <param name="pixelsPerWindowUnit">Render pixels per window coordinate (above 1 on a high-DPI screen).</param>
@@ -61,14 +83,14 @@ public sealed class InputPump(InputState input)
         {
             case Key.Back:
                 // X11 reports a mouse's thumb "back" button as the fourth button, which raylib calls Side.
-                pressed = Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsMouseButtonPressed(MouseButton.Side)
+                pressed = WasPressed(KeyboardKey.Escape) || Raylib.IsMouseButtonPressed(MouseButton.Side)
                     || Raylib.IsMouseButtonPressed(MouseButton.Back) || Pad(GamepadButton.RightFaceRight, out _);
                 held = Raylib.IsKeyDown(KeyboardKey.Escape) || Raylib.IsMouseButtonDown(MouseButton.Side)
                     || Raylib.IsMouseButtonDown(MouseButton.Back) || PadHeld(GamepadButton.RightFaceRight);
                 break;
             case Key.Submit:
-                var enter = !alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter));
-                pressed = enter || Raylib.IsKeyPressed(KeyboardKey.Space) || Pad(GamepadButton.RightFaceDown, out _);
+                var enter = !alt && (WasPressed(KeyboardKey.Enter) || WasPressed(KeyboardKey.KpEnter));
+                pressed = enter || WasPressed(KeyboardKey.Space) || Pad(GamepadButton.RightFaceDown, out _);
                 held = (!alt && (Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter)))
                     || Raylib.IsKeyDown(KeyboardKey.Space) || PadHeld(GamepadButton.RightFaceDown);
                 break;
@@ -85,11 +107,11 @@ public sealed class InputPump(InputState input)
                 (pressed, held) = Direction(KeyboardKey.Right, GamepadButton.LeftFaceRight);
                 break;
             case Key.Next:
-                pressed = !shift && (Raylib.IsKeyPressed(KeyboardKey.Tab) || Raylib.IsKeyPressedRepeat(KeyboardKey.Tab));
+                pressed = !shift && (WasPressed(KeyboardKey.Tab) || Raylib.IsKeyPressedRepeat(KeyboardKey.Tab));
                 held = !shift && Raylib.IsKeyDown(KeyboardKey.Tab);
                 break;
             case Key.Previous:
-                pressed = shift && (Raylib.IsKeyPressed(KeyboardKey.Tab) || Raylib.IsKeyPressedRepeat(KeyboardKey.Tab));
+                pressed = shift && (WasPressed(KeyboardKey.Tab) || Raylib.IsKeyPressedRepeat(KeyboardKey.Tab));
                 held = shift && Raylib.IsKeyDown(KeyboardKey.Tab);
                 break;
             default:
@@ -103,8 +125,8 @@ public sealed class InputPump(InputState input)
         _held[i] = held;
     }
 
-    private static (bool Pressed, bool Held) Direction(KeyboardKey key, GamepadButton pad) =>
-        (Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key) || Pad(pad, out _), Raylib.IsKeyDown(key) || PadHeld(pad));
+    private (bool Pressed, bool Held) Direction(KeyboardKey key, GamepadButton pad) =>
+        (WasPressed(key) || Raylib.IsKeyPressedRepeat(key) || Pad(pad, out _), Raylib.IsKeyDown(key) || PadHeld(pad));
 
     private static bool Pad(GamepadButton button, out int gamepad)
     {

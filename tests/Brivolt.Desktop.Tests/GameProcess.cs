@@ -1,0 +1,103 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace Brivolt.Desktop.Tests;
+
+/// <summary>The built game (<c>Brivolt.dll</c> beside the tests) running in an <see cref="XSession"/>.</summary>
+public sealed partial class GameProcess : IDisposable
+{
+    public const int SigInt = 2;
+    public const int SigTerm = 15;
+    private readonly Process _process;
+    private readonly StringBuilder _output = new();
+
+    public GameProcess(XSession x, string dataDirectory, IEnumerable<string> args, IDictionary<string, string>? environment = null)
+    {
+        DataDirectory = dataDirectory;
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Brivolt.dll"));
+        foreach (var a in args)
+            start.ArgumentList.Add(a);
+        start.ArgumentList.Add("--data-dir");
+        start.ArgumentList.Add(dataDirectory);
+        start.Environment["DISPLAY"] = x.Display;
+        if (x.PulseServer is { } server)
+            start.Environment["PULSE_SERVER"] = server;
+        foreach (var (k, v) in environment ?? new Dictionary<string, string>())
+            start.Environment[k] = v;
+        _process = Process.Start(start)!;
+        _process.OutputDataReceived += (_, e) => Append(e.Data);
+        _process.ErrorDataReceived += (_, e) => Append(e.Data);
+        _process.BeginOutputReadLine();
+        _process.BeginErrorReadLine();
+    }
+
+    public string DataDirectory { get; }
+
+    public string LogPath => Path.Combine(DataDirectory, "logs", "brivolt.log");
+
+    public string Output
+    {
+        get
+        {
+            lock (_output)
+                return _output.ToString();
+        }
+    }
+
+    /// <summary>The game's log file as it is now.</summary>
+    public string[] LogLines()
+    {
+        if (!File.Exists(LogPath))
+            return [];
+        using var stream = new FileStream(LogPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        return new StreamReader(stream).ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+    }
+
+    /// <summary>Waits until <paramref name="condition"/> holds, failing with what the game printed when it never does.</summary>
+    public void WaitFor(Func<bool> condition, string what, int seconds = 60)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (_process.HasExited)
+                throw new InvalidOperationException($"the game exited ({_process.ExitCode}) before {what}:\n{Output}");
+            if (clock.Elapsed.TotalSeconds > seconds)
+                throw new TimeoutException($"no {what} within {seconds} s:\n{Output}");
+            Thread.Sleep(50);
+        }
+    }
+
+    /// <summary>Sends a POSIX signal to the game and returns its exit code.</summary>
+    public int Stop(int signal)
+    {
+        if (kill(_process.Id, signal) != 0)
+            throw new InvalidOperationException($"could not signal the game: errno {Marshal.GetLastPInvokeError()}");
+        if (!_process.WaitForExit(30_000))
+            throw new TimeoutException($"the game did not quit on signal {signal}:\n{Output}");
+        _process.WaitForExit();
+        return _process.ExitCode;
+    }
+
+    private void Append(string? line)
+    {
+        if (line is null)
+            return;
+        lock (_output)
+            _output.AppendLine(line);
+    }
+
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int kill(int pid, int sig);
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+        {
+            _process.Kill();
+            _process.WaitForExit(5000);
+        }
+        _process.Dispose();
+    }
+}

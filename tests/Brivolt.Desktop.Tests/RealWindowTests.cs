@@ -1,0 +1,166 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.RegularExpressions;
+using Brivolt.Desktop.Backend;
+using Raylib_cs;
+using Xunit.Abstractions;
+
+namespace Brivolt.Desktop.Tests;
+
+/// <summary>
+/// The built game in a real window under Xvfb, on <see cref="DesktopTestScene"/>: its screenshot is read at known
+/// design points through the letterbox, and real X clicks and keys must reach the engine at the design
+/// coordinates they were aimed at. Two launches: one with a sound server, quit by SIGTERM; one where no audio
+/// device can be opened, quit by SIGINT.
+/// </summary>
+public sealed partial class RealWindowTests(ITestOutputHelper output) : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("brivolt-window-").FullName;
+
+    [Fact]
+    public void Picture_clicks_and_keys_go_through_the_letterbox_in_a_tall_window()
+    {
+        if (Skip())
+            return;
+        using var x = XSession.Start(_folder);
+        using var game = Launch(x, "400x900", "tall", environment: null);
+        CheckPicture(game, 400, 900);
+        if (x.PulseServer is not null)
+            Assert.Contains(game.LogLines(), l => l.Contains("Sound through the system's audio device"));
+
+        var window = x.XDo("search", "--sync", "--name", "^Brivolt$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        var box = Letterbox.Fit(400, 900);
+        Click(x, window, box, DesktopTestScene.CirclePoint, 1);
+        Click(x, window, box, DesktopTestScene.BoxPoint, 3);
+        Click(x, window, box, DesktopTestScene.ButtonPoint, 1);
+        x.XDo("key", "Escape");
+        x.XDo("key", "Return");
+
+        game.WaitFor(() => Count(game, "key Back") >= 1 && Count(game, "key Submit") >= 1, "the Back and Submit keys");
+        var presses = Presses(game);
+        var tolerance = 1f / box.Scale + 0.5f;
+        Assert.Equal(["Primary", "Secondary", "Primary"], presses.Select(p => p.Button));
+        Near(DesktopTestScene.CirclePoint, presses[0].At, tolerance);
+        Near(DesktopTestScene.BoxPoint, presses[1].At, tolerance);
+        Near(DesktopTestScene.ButtonPoint, presses[2].At, tolerance);
+        Assert.Equal(1, Count(game, TestButton.ClickedLine));
+        Assert.Equal(1, Count(game, "key Submit"));
+        Assert.Equal(1, Count(game, "key Back"));
+
+        Assert.Equal(0, game.Stop(GameProcess.SigTerm));
+        Assert.Contains(game.LogLines(), l => l.Contains("Brivolt closed"));
+        Assert.DoesNotContain(game.LogLines(), l => l.Contains(" error "));
+    }
+
+    [Fact]
+    public void A_wide_window_without_an_audio_device_plays_silently_after_one_warning()
+    {
+        if (Skip())
+            return;
+        using var x = XSession.Start(_folder);
+        // Nowhere for sound to go: no server at this address, no ALSA configuration to fall back on.
+        var noSound = new Dictionary<string, string> { ["PULSE_SERVER"] = "unix:/nonexistent/brivolt", ["ALSA_CONFIG_PATH"] = "/nonexistent" };
+        using var game = Launch(x, "700x600", "wide", noSound);
+        CheckPicture(game, 700, 600);
+        var warnings = game.LogLines().Where(l => l.Contains("No audio device could be opened")).ToList();
+        Assert.Single(warnings);
+        Assert.Contains(" warn ", warnings[0]);
+        Assert.Equal(0, game.Stop(GameProcess.SigInt));
+        Assert.Contains(game.LogLines(), l => l.Contains("Brivolt closed"));
+    }
+
+    private GameProcess Launch(XSession x, string size, string name, Dictionary<string, string>? environment)
+    {
+        var shot = Path.Combine(_folder, name + ".png");
+        var game = new GameProcess(x, Path.Combine(_folder, name),
+            ["--scene", DesktopTestScene.Name, "--size", size, "--screenshot-after", "10", "--screenshot-path", shot], environment);
+        game.WaitFor(() => File.Exists(shot), "screenshot");
+        output.WriteLine(game.Output);
+        return game;
+    }
+
+    /// <summary>Colours at the scene's design points, and black bars, where the letterbox of a window this size puts them.</summary>
+    private void CheckPicture(GameProcess game, int width, int height)
+    {
+        var path = Directory.GetFiles(Path.GetDirectoryName(game.DataDirectory)!, "*.png")
+            .Single(f => Path.GetFileNameWithoutExtension(f) == Path.GetFileName(game.DataDirectory));
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            Assert.Equal((width, height), (image.Width, image.Height));
+            var box = Letterbox.Fit(width, height);
+            var expected = new (Vector2 At, Brivolt.Platform.Color Color, string What)[]
+            {
+                (DesktopTestScene.CirclePoint, DesktopTestScene.CircleColor, "circle"),
+                (DesktopTestScene.BoxPoint, DesktopTestScene.BoxColor, "box"),
+                (DesktopTestScene.ButtonPoint, DesktopTestScene.ButtonColor, "button"),
+                (DesktopTestScene.BackgroundPoint, DesktopTestScene.Background, "background"),
+                (DesktopTestScene.MaskPoint, DesktopTestScene.MaskColor, "mask strip"),
+                (new Vector2(400, 200), DesktopTestScene.Background, "above the mask strip"),
+                (new Vector2(5, 1275), DesktopTestScene.Background, "top-left corner of the picture"),
+            };
+            foreach (var (at, color, what) in expected)
+                AssertPixel(image, box.DesignToWindow(at), Rgba.From(color), what);
+            // The bars: beside the picture in a wide window, above and below it in a tall one.
+            var bar = box.X > 0 ? new Vector2(box.X / 2f, height / 2f) : new Vector2(width / 2f, box.Y / 2f);
+            AssertPixel(image, bar, new Rgba(0, 0, 0, 255), "letterbox bar");
+            var farBar = box.X > 0 ? new Vector2(width - box.X / 2f, height / 2f) : new Vector2(width / 2f, height - box.Y / 2f);
+            AssertPixel(image, farBar, new Rgba(0, 0, 0, 255), "far letterbox bar");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static void AssertPixel(Image image, Vector2 at, Rgba expected, string what)
+    {
+        var c = Raylib.GetImageColor(image, (int)at.X, (int)at.Y);
+        var close = Math.Abs(c.R - expected.R) <= 3 && Math.Abs(c.G - expected.G) <= 3 && Math.Abs(c.B - expected.B) <= 3;
+        Assert.True(close, $"{what} at window pixel {at}: expected {expected}, found ({c.R}, {c.G}, {c.B})");
+    }
+
+    private static void Click(XSession x, string window, Letterbox box, Vector2 design, int button)
+    {
+        var p = box.DesignToWindow(design);
+        x.XDo("mousemove", "--window", window, ((int)MathF.Round(p.X)).ToString(CultureInfo.InvariantCulture),
+            ((int)MathF.Round(p.Y)).ToString(CultureInfo.InvariantCulture));
+        x.XDo("mousedown", button.ToString(CultureInfo.InvariantCulture));
+        Thread.Sleep(80);
+        x.XDo("mouseup", button.ToString(CultureInfo.InvariantCulture));
+        Thread.Sleep(80);
+    }
+
+    private static List<(string Button, Vector2 At)> Presses(GameProcess game) =>
+        game.LogLines().Select(l => PressLine().Match(l)).Where(m => m.Success)
+            .Select(m => (m.Groups[1].Value, new Vector2(float.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture), float.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture))))
+            .ToList();
+
+    private static int Count(GameProcess game, string text) => game.LogLines().Count(l => l.Contains(PressProbe.Prefix) && l.Contains(text));
+
+    private static void Near(Vector2 expected, Vector2 actual, float tolerance) =>
+        Assert.True(Vector2.Distance(expected, actual) <= tolerance, $"a press aimed at {expected} arrived at {actual}");
+
+    private bool Skip()
+    {
+        if (XSession.Missing() is not { } why)
+            return false;
+        output.WriteLine($"Skipped: {why}");
+        return true;
+    }
+
+    [GeneratedRegex(@"press (\w+) at \((-?[\d.]+), (-?[\d.]+)\)")]
+    private static partial Regex PressLine();
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A file still held open by a dying child; the temp folder is cleaned up by the system.
+        }
+    }
+}

@@ -1,0 +1,116 @@
+using System.Diagnostics;
+
+namespace Brivolt.Desktop.Tests;
+
+/// <summary>
+/// A private X server (Xvfb on a display it picks itself) and, where PulseAudio is installed, a private sound
+/// server with a silent sink, for the real-window tests. Both are stopped on dispose.
+/// </summary>
+public sealed class XSession : IDisposable
+{
+    private readonly Process _xvfb;
+    private readonly Process? _pulse;
+
+    private XSession(Process xvfb, string display, Process? pulse, string? pulseServer)
+    {
+        _xvfb = xvfb;
+        Display = display;
+        _pulse = pulse;
+        PulseServer = pulseServer;
+    }
+
+    public string Display { get; }
+
+    /// <summary>Address of the private sound server, or null when PulseAudio is not installed.</summary>
+    public string? PulseServer { get; }
+
+    /// <summary>Why the window tests cannot run here, or null when they can.</summary>
+    public static string? Missing()
+    {
+        foreach (var tool in new[] { "Xvfb", "xdotool" })
+            if (Which(tool) is null)
+                return $"{tool} is not installed (apt-get install xvfb xdotool)";
+        return null;
+    }
+
+    public static XSession Start(string folder)
+    {
+        var start = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
+            start.ArgumentList.Add(a);
+        var xvfb = Process.Start(start)!;
+        xvfb.ErrorDataReceived += (_, _) => { };
+        xvfb.BeginErrorReadLine();
+        // Xvfb writes the display number it took once it is ready for clients.
+        var line = xvfb.StandardOutput.ReadLine() ?? throw new InvalidOperationException("Xvfb did not start");
+        var display = ":" + line.Trim();
+
+        Process? pulse = null;
+        string? server = null;
+        if (Which("pulseaudio") is not null)
+        {
+            var runtime = Path.Combine(folder, "pulse");
+            Directory.CreateDirectory(runtime);
+            var p = new ProcessStartInfo("pulseaudio") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { "-n", "--daemonize=no", "--exit-idle-time=-1", "--disallow-exit", "--use-pid-file=no",
+                         "--load=module-null-sink sink_name=silent", "--load=module-native-protocol-unix auth-anonymous=1" })
+                p.ArgumentList.Add(a);
+            p.Environment["PULSE_RUNTIME_PATH"] = runtime;
+            p.Environment["PULSE_STATE_PATH"] = runtime;
+            p.Environment["HOME"] = folder;
+            pulse = Process.Start(p)!;
+            pulse.OutputDataReceived += (_, _) => { };
+            pulse.ErrorDataReceived += (_, _) => { };
+            pulse.BeginOutputReadLine();
+            pulse.BeginErrorReadLine();
+            var socket = Path.Combine(runtime, "native");
+            for (var i = 0; i < 100 && !File.Exists(socket) && !pulse.HasExited; i++)
+                Thread.Sleep(50);
+            server = File.Exists(socket) ? "unix:" + socket : null;
+        }
+        return new XSession(xvfb, display, pulse, server);
+    }
+
+    /// <summary>Runs xdotool on this display and returns what it printed.</summary>
+    public string XDo(params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args)
+            start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = Display;
+        using var p = Process.Start(start)!;
+        var output = p.StandardOutput.ReadToEnd();
+        var error = p.StandardError.ReadToEnd();
+        if (!p.WaitForExit(20_000))
+        {
+            p.Kill();
+            throw new TimeoutException($"xdotool {string.Join(' ', args)} did not finish");
+        }
+        if (p.ExitCode != 0)
+            throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed ({p.ExitCode}): {error}");
+        return output;
+    }
+
+    private static string? Which(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, tool)).FirstOrDefault(File.Exists);
+
+    public void Dispose()
+    {
+        foreach (var p in new[] { _pulse, _xvfb })
+        {
+            if (p is null)
+                continue;
+            try
+            {
+                if (!p.HasExited)
+                    p.Kill();
+                p.WaitForExit(5000);
+            }
+            catch (InvalidOperationException)
+            {
+                // Already gone.
+            }
+            p.Dispose();
+        }
+    }
+}
