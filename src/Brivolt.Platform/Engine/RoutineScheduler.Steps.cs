@@ -12,6 +12,7 @@ public sealed partial class RoutineScheduler
         var generation = s.Generation;
         s.Stepping = true;
         bool moved;
+        var failed = false;
         var wait = default(Wait);
         try
         {
@@ -23,6 +24,7 @@ public sealed partial class RoutineScheduler
         {
             Report(owner, body, null, ex);
             moved = false;
+            failed = true;
         }
 
         // The body may have started routines (growing the arrays) or stopped this one.
@@ -35,7 +37,7 @@ public sealed partial class RoutineScheduler
         }
         if (!moved || IsGone(owner))
         {
-            End(index);
+            End(index, failed);
             return;
         }
         Suspend(index, wait);
@@ -76,8 +78,11 @@ public sealed partial class RoutineScheduler
 
     private static float Positive(float seconds) => seconds > 0f ? seconds : 0f;
 
-    /// <summary>Ends the routine; its body is disposed now, or after its step when it stopped itself.</summary>
-    private void End(int index)
+    /// <summary>
+    /// Ends the routine; its body is disposed now, or after its step when it stopped itself. The routine waiting on
+    /// it is woken (phase 6) or, when this one failed, ended as well.
+    /// </summary>
+    private void End(int index, bool failed = false)
     {
         ref var s = ref _slots[index];
         if (!s.Alive)
@@ -86,21 +91,28 @@ public sealed partial class RoutineScheduler
         var owner = s.Owner!;
         var waiter = s.Waiter;
         var stepping = s.Stepping;
+        var self = new RoutineHandle(index, s.Generation);
         s.Alive = false;
+        if (failed)
+            s.FailedGeneration = s.Generation;
         s.Generation++;
         s.Body = null;
         s.Owner = null;
         s.Request = null;
         s.Waiter = default;
         _live--;
-        if (_inUpdate && waiter.Generation != 0)
+        if (!stepping)
+            Dispose(owner, body);
+        if (!IsRunning(waiter) || _slots[waiter.Index].Kind != WaitKind.Routine || _slots[waiter.Index].Child != self)
+            return;
+        if (failed)
+            EndAfterFailedChild(waiter.Index);
+        else if (_inUpdate)
         {
             if (_wakeCount == _wake.Length)
                 Array.Resize(ref _wake, _wake.Length * 2);
             _wake[_wakeCount++] = waiter;
         }
-        if (!stepping)
-            Dispose(owner, body);
     }
 
     private void Dispose(Component owner, IEnumerator<Wait> body)
@@ -124,10 +136,20 @@ public sealed partial class RoutineScheduler
     private static string Where(Component owner, IEnumerator<Wait> body) =>
         $"{owner.GetType().Name}.{RoutineName(body)} (timed routine) on '{owner.Object.Path}'";
 
-    /// <summary>The iterator method's name, read from the compiler's "&lt;Name&gt;d__N" class.</summary>
+    /// <summary>
+    /// The iterator method's name, read from the compiler's class name: "&lt;Name&gt;d__N" for a method,
+    /// "&lt;&lt;Outer&gt;g__Name|N_M&gt;d" for a local function.
+    /// </summary>
     private static string RoutineName(IEnumerator<Wait> body)
     {
         var name = body.GetType().Name;
+        var local = name.IndexOf("g__", StringComparison.Ordinal);
+        if (local >= 0)
+        {
+            var bar = name.IndexOf('|', local);
+            if (bar > local + 3)
+                return name[(local + 3)..bar];
+        }
         var close = name.IndexOf('>');
         return name.StartsWith('<') && close > 1 ? name[1..close] : name;
     }

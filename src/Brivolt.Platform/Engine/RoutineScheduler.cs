@@ -7,7 +7,8 @@ namespace Brivolt.Platform.Engine;
 /// <item>Waits resume in phase 6 (<see cref="Update"/>), in the order the routines were started, except
 /// <see cref="Wait.EndOfFrame"/> which resumes in phase 10 (<see cref="RunEndOfFrame"/>). A wait yielded during
 /// one of these passes is not resumed by the same pass, so a routine advances at most one wait per pass.</item>
-/// <item>A routine waiting on a nested routine that ends during phase 6 resumes in that same phase.</item>
+/// <item>A routine waiting on a nested routine that ends during phase 6 resumes in that same phase; when the
+/// nested routine fails, the routine waiting on it ends too (a failure propagates like one in a nested call).</item>
 /// <item>A routine ends with its component (destroyed, or its destruction asked for). While the component's
 /// object is inactive in the hierarchy it is held: it does not resume, and time spent held does not count
 /// towards its wait.</item>
@@ -132,7 +133,7 @@ public sealed partial class RoutineScheduler
                     continue;
                 ref var s = ref _slots[parent.Index];
                 if (s.Kind == WaitKind.Routine && !IsRunning(s.Child) && !IsGone(s.Owner!) && s.Owner!.Object.ActiveInHierarchy)
-                    Step(parent.Index);
+                    ResumeAfterChild(parent.Index);
             }
         }
         finally
@@ -195,11 +196,29 @@ public sealed partial class RoutineScheduler
                     return;
                 break;
             default:
-                ready = !IsRunning(s.Child);
-                break;
+                if (!IsRunning(s.Child))
+                    ResumeAfterChild(index);
+                return;
         }
         if (ready)
             Step(index);
+    }
+
+    /// <summary>The nested routine has ended: the waiting one goes on, or ends too when the nested one failed.</summary>
+    private void ResumeAfterChild(int index)
+    {
+        var child = _slots[index].Child;
+        if (child.Generation != 0 && (uint)child.Index < (uint)_slotCount && _slots[child.Index].FailedGeneration == child.Generation)
+            EndAfterFailedChild(index);
+        else
+            Step(index);
+    }
+
+    private void EndAfterFailedChild(int index)
+    {
+        ref var s = ref _slots[index];
+        _engine.Log.Warning($"{Where(s.Owner!, s.Body!)} ended: the nested routine it waited for failed");
+        End(index, failed: true);
     }
 
     private bool TryIsDone(int index, out bool done)
@@ -214,7 +233,7 @@ public sealed partial class RoutineScheduler
         {
             done = false;
             Report(s.Owner!, s.Body!, "waiting for a request", ex);
-            End(index);
+            End(index, failed: true);
             return false;
         }
     }

@@ -22,4 +22,7 @@ internal struct RoutineSlot
 
     // The first routine waiting on this one; woken in the same pass when this one ends.
     public RoutineHandle Waiter;
+
+    // Generation of the routine that last failed in this slot: tells a waiting routine its nested one threw.
+    public int FailedGeneration;
 }

@@ -8,7 +8,6 @@ namespace Brivolt.Platform.Engine;
 /// </summary>
 public sealed class TimingLoadComponent : Component
 {
-    private readonly List<Nested> _nested = [];
     private Request? _request;
 
     /// <summary>Tween updates received.</summary>
@@ -26,12 +25,7 @@ public sealed class TimingLoadComponent : Component
 
     internal void OnColor(Color v) => TweenUpdates++;
 
-    internal void StartCycle(int i)
-    {
-        var nested = new Nested();
-        _nested.Add(nested);
-        StartRoutine(Cycle(i, nested));
-    }
+    internal void StartCycle(int i) => StartRoutine(Cycle(i, new Nested()));
 
     internal void ArmTick(int i) => InvokeLater(nameof(Tick), 0.01f * (i % 10));
 

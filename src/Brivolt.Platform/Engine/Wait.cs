@@ -38,7 +38,10 @@ public readonly struct Wait
     /// <summary>Resumes in phase 6 of the first frame in which the request reports done.</summary>
     public static Wait For(IRequest request) => new(WaitKind.Request, request: request);
 
-    /// <summary>Resumes once the nested routine has ended (finished, stopped, or failed).</summary>
+    /// <summary>
+    /// Resumes once the nested routine has finished or been stopped (in the same phase 6 when it ends there). When
+    /// the nested routine fails, the waiting routine ends as well, with a warning.
+    /// </summary>
     public static Wait For(RoutineHandle routine) => new(WaitKind.Routine, routine: routine);
 
     public override string ToString() => Kind switch

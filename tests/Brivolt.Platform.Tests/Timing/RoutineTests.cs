@@ -120,16 +120,68 @@ public class RoutineTests
             _probe.Note("parent");
             yield return Wait.For(_probe.Run(Child()));
             _probe.Note("parent resumes");
-            // A nested routine that ends at once leaves nothing to wait for.
+            // A nested routine that ends at once, or was refused, leaves nothing to wait for.
             yield return Wait.For(_probe.Run(Steps()));
+            yield return Wait.For(_probe.Run(null!));
             _probe.Note("parent end");
         }
 
         _probe.Run(Parent());
-        _t.Run(4);
+        _t.Run(5);
 
-        Assert.Equal(["0:parent", "0:child", "2:child end", "2:parent resumes", "2:start", "2:end", "3:parent end"],
+        Assert.Equal(["0:parent", "0:child", "2:child end", "2:parent resumes", "2:start", "2:end", "4:parent end"],
             _probe.Trace);
+    }
+
+    [Fact]
+    public void A_failure_in_a_nested_routine_ends_every_routine_waiting_for_it()
+    {
+        var cleanup = new List<string>();
+        IEnumerator<Wait> Request()
+        {
+            yield return Wait.NextFrame;
+            throw new FormatException("no date");
+        }
+        var request = default(RoutineHandle);
+        IEnumerator<Wait> Init()
+        {
+            try
+            {
+                request = _probe.Run(Request());
+                yield return Wait.For(request);
+                _probe.Note("completed");
+            }
+            finally
+            {
+                cleanup.Add("init");
+            }
+        }
+        IEnumerator<Wait> Outer()
+        {
+            yield return Wait.For(_probe.Run(Init()));
+            _probe.Note("outer goes on");
+        }
+        IEnumerator<Wait> Watcher()
+        {
+            yield return Wait.For(request); // a second routine waiting on the same one
+            _probe.Note("watcher goes on");
+        }
+        _probe.Run(Outer());
+        _probe.Run(Watcher());
+
+        _t.Run(3);
+
+        Assert.Empty(_probe.Trace);
+        Assert.Equal(["init"], cleanup);
+        Assert.Equal(0, _t.Engine.Routines.RunningCount);
+        var error = Assert.Single(_t.Sink.Entries, e => e.Level == LogLevel.Error);
+        Assert.Contains("Probe.Request", error.Message);
+        Assert.Contains("no date", error.Message);
+        var warnings = _t.Sink.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message).ToList();
+        Assert.Equal(3, warnings.Count);
+        Assert.Contains(warnings, m => m.Contains("Probe.Init", StringComparison.Ordinal));
+        Assert.Contains(warnings, m => m.Contains("Probe.Outer", StringComparison.Ordinal));
+        Assert.Contains(warnings, m => m.Contains("Probe.Watcher", StringComparison.Ordinal));
     }
 
     [Fact]
