@@ -79,9 +79,9 @@ public sealed class AudioSource : Component
             Engine.Audio.Stop(this);
     }
 
-    protected internal override void OnEnabled() => Engine.Audio.SourceEnabled(this);
+    protected override void OnEnabled() => Engine.Audio.SourceEnabled(this);
 
-    protected internal override void OnDisabled() => Engine.Audio.SourceDisabled(this);
+    protected override void OnDisabled() => Engine.Audio.SourceDisabled(this);
 
-    protected internal override void OnDestroyed() => Engine.Audio.SourceDestroyed(this);
+    protected override void OnDestroyed() => Engine.Audio.SourceDestroyed(this);
 }

@@ -223,12 +223,10 @@ public sealed class AudioSourceTests
     public void A_steady_frame_of_the_audio_system_allocates_nothing()
     {
         for (var i = 0; i < 8; i++)
-            Source(Clip(60f), playOnWake: true).Volume = 0.5f;
+            Source(Clip(1f), playOnWake: true, loop: true).Volume = 0.5f;
         Run(0.2);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 1000; i++)
-            _engine.Audio.Update();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Of(_engine.Audio.Update));
+        Assert.All(_engine.Audio.ActiveSources, s => Assert.True(s.IsPlaying));
     }
 }

@@ -1,5 +1,7 @@
 using Brivolt.Platform.Engine;
+using Brivolt.Platform.Hosting;
 using Brivolt.Platform.Storage;
+using Brivolt.Platform.Tests.Audio;
 
 namespace Brivolt.Platform.Tests.Storage;
 
@@ -15,13 +17,13 @@ public sealed class StoreFrameWriteTests : IDisposable
         public readonly Dictionary<long, int> Sets = [];
         public readonly List<int?> SeenOnDiskDuringFrame = [];
 
-        protected internal override void OnFrame()
+        protected override void OnFrame()
         {
             if (Sets.TryGetValue(Clock.FrameCount, out var value))
                 Engine.Store.SetInt("clicks", value);
         }
 
-        protected internal override void OnAfterUpdates()
+        protected override void OnAfterUpdates()
         {
             var path = Engine.Store.FilePath!;
             SeenOnDiskDuringFrame.Add(File.Exists(path) ? new PreferencesStore(new Log(), Path.GetDirectoryName(path)).GetInt("clicks") : null);
@@ -31,26 +33,26 @@ public sealed class StoreFrameWriteTests : IDisposable
     [Fact]
     public void The_file_is_written_at_the_end_of_frames_that_changed_something_and_only_then()
     {
-        var engine = new GameEngine(new EngineOptions { Log = new Log(new MemoryLogSink()), DataDirectory = _folder.Path, Seed = 1 });
-        var counter = engine.CreateObject("counter").AddComponent<ClickCounter>();
+        using var host = new HeadlessHost(new HeadlessOptions { DataDirectory = _folder.Path });
+        var counter = host.Engine.CreateObject("counter").AddComponent<ClickCounter>();
         counter.Sets[2] = 1;
         counter.Sets[4] = 1; // the same value again: not a change
         counter.Sets[5] = 2;
-        var path = engine.Store.FilePath!;
+        var path = host.Engine.Store.FilePath!;
 
-        engine.RunFrame(0.016);
+        host.Step();
         Assert.False(File.Exists(path));
 
-        engine.RunFrame(0.016);
+        host.Step();
         Assert.Equal(1, new PreferencesStore(new Log(), _folder.Path).GetInt("clicks"));
 
         // A file changed behind the store's back stays as it is until the store has something new.
         File.WriteAllText(path, """{"ints": {"clicks": 99}, "floats": {}}""");
-        engine.RunFrame(0.016);
-        engine.RunFrame(0.016);
+        host.Step();
+        host.Step();
         Assert.Equal(99, new PreferencesStore(new Log(), _folder.Path).GetInt("clicks"));
 
-        engine.RunFrame(0.016);
+        host.Step();
         Assert.Equal(2, new PreferencesStore(new Log(), _folder.Path).GetInt("clicks"));
 
         // While frames 2 and 5 ran, the disk still held what was there before them.
@@ -67,9 +69,7 @@ public sealed class StoreFrameWriteTests : IDisposable
         store.SetInt("a", 1);
         store.FlushIfDirty();
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 1000; i++)
-            store.FlushIfDirty();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Of(store.FlushIfDirty));
+        Assert.False(store.IsDirty);
     }
 }
