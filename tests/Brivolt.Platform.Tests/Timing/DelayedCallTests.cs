@@ -1,10 +1,11 @@
 using Brivolt.Platform.Engine;
+using Brivolt.Platform.Hosting;
 
 namespace Brivolt.Platform.Tests.Timing;
 
-public class DelayedCallTests
+public sealed class DelayedCallTests : IDisposable
 {
-    private readonly TestEngine _t = new();
+    private readonly HeadlessHost _t = TimingHost.Create();
 
     [Theory]
     [InlineData(1f, 5)]
@@ -67,7 +68,7 @@ public class DelayedCallTests
 
         Assert.False(probe.Pending("DisableGuidhelp"));
         Assert.Equal(0, _t.Engine.DelayedCalls.PendingCount);
-        var warning = Assert.Single(_t.Sink.Entries, e => e.Level == LogLevel.Warning);
+        var warning = Assert.Single(_t.LogSink.Entries, e => e.Level == LogLevel.Warning);
         Assert.Contains("Probe", warning.Message);
         Assert.Contains("'DisableGuidhelp'", warning.Message);
     }
@@ -129,7 +130,7 @@ public class DelayedCallTests
 
         _t.Run(1);
 
-        var error = Assert.Single(_t.Sink.Entries, e => e.Level == LogLevel.Error);
+        var error = Assert.Single(_t.LogSink.Entries, e => e.Level == LogLevel.Error);
         Assert.Contains("Probe.Boom", error.Message);
         Assert.Contains("'/p'", error.Message);
         Assert.Equal(["1:ping"], probe.Trace);
@@ -146,4 +147,6 @@ public class DelayedCallTests
         Assert.Equal(5, probe.Calls);
         Assert.True(probe.Pending("PingAgainAtOnce"));
     }
+
+    public void Dispose() => _t.Dispose();
 }

@@ -35,13 +35,13 @@ internal class Probe : Component
 
     public TweenSystem TweenSystem => Tweens;
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (TracePhases)
             Note("frame");
     }
 
-    protected internal override void OnAfterUpdates()
+    protected override void OnAfterUpdates()
     {
         if (TracePhases)
             Note("after");

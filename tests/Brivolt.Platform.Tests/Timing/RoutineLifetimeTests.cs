@@ -1,11 +1,12 @@
 using Brivolt.Platform.Engine;
+using Brivolt.Platform.Hosting;
 
 namespace Brivolt.Platform.Tests.Timing;
 
 /// <summary>How timed routines end, fail and are held.</summary>
-public class RoutineLifetimeTests
+public sealed class RoutineLifetimeTests : IDisposable
 {
-    private readonly TestEngine _t = new();
+    private readonly HeadlessHost _t = TimingHost.Create();
 
     private RoutineScheduler Routines => _t.Engine.Routines;
 
@@ -102,7 +103,7 @@ public class RoutineLifetimeTests
         probe.Run(Faulty(probe));
         _t.Run(4);
 
-        var error = Assert.Single(_t.Sink.Entries, e => e.Level == LogLevel.Error);
+        var error = Assert.Single(_t.LogSink.Entries, e => e.Level == LogLevel.Error);
         Assert.Contains("Probe.Faulty", error.Message);
         Assert.Contains("'/menu'", error.Message);
         Assert.Contains("fell over", error.Message);
@@ -196,7 +197,9 @@ public class RoutineLifetimeTests
         _t.Run(1);
 
         Assert.False(handle.IsValid);
-        var warning = Assert.Single(_t.Sink.Entries, e => e.Level == LogLevel.Warning);
+        var warning = Assert.Single(_t.LogSink.Entries, e => e.Level == LogLevel.Warning);
         Assert.Contains("'/p'", warning.Message);
     }
+
+    public void Dispose() => _t.Dispose();
 }

@@ -1,11 +1,12 @@
 using Brivolt.Platform.Engine;
+using Brivolt.Platform.Hosting;
 
 namespace Brivolt.Platform.Tests.Timing;
 
 /// <summary>When timed routines resume, in which phase, on which clock.</summary>
-public class RoutineTests
+public sealed class RoutineTests : IDisposable
 {
-    private readonly TestEngine _t = new();
+    private readonly HeadlessHost _t = TimingHost.Create();
     private readonly Probe _probe;
 
     public RoutineTests() => _probe = _t.Add<Probe>("probe");
@@ -174,10 +175,10 @@ public class RoutineTests
         Assert.Empty(_probe.Trace);
         Assert.Equal(["init"], cleanup);
         Assert.Equal(0, _t.Engine.Routines.RunningCount);
-        var error = Assert.Single(_t.Sink.Entries, e => e.Level == LogLevel.Error);
+        var error = Assert.Single(_t.LogSink.Entries, e => e.Level == LogLevel.Error);
         Assert.Contains("Probe.Request", error.Message);
         Assert.Contains("no date", error.Message);
-        var warnings = _t.Sink.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message).ToList();
+        var warnings = _t.LogSink.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message).ToList();
         Assert.Equal(3, warnings.Count);
         Assert.Contains(warnings, m => m.Contains("Probe.Init", StringComparison.Ordinal));
         Assert.Contains(warnings, m => m.Contains("Probe.Outer", StringComparison.Ordinal));
@@ -230,6 +231,8 @@ public class RoutineTests
     {
         public Func<IEnumerator<Wait>>? Routine { get; set; }
 
-        protected internal override void OnFirstFrame() => Run(Routine!());
+        protected override void OnFirstFrame() => Run(Routine!());
     }
+
+    public void Dispose() => _t.Dispose();
 }

@@ -10,13 +10,13 @@ public class TimingAllocationTests
     [InlineData(10f)]
     public void Steady_frames_with_1000_tweens_200_routines_and_50_delayed_calls_allocate_nothing(float scale)
     {
-        var t = new TestEngine(scale);
+        using var t = TimingHost.Create(scale);
         var load = TimingLoad.Populate(t.Engine, tweens: 1000, routines: 200, delayedCalls: 50);
-        t.Run(30, 1 / 60.0); // pools grow, first frames pass
+        t.Step(480, 1 / 60.0); // pools grow and the runtime finishes compiling the frame
         var (updates, steps, ticks) = (load.TweenUpdates, load.RoutineSteps, load.Ticks);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
-        t.Run(240, 1 / 60.0);
+        t.Step(240, 1 / 60.0);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
@@ -28,6 +28,6 @@ public class TimingAllocationTests
         Assert.Equal(1000, t.Engine.Tweens.RunningCount);
         Assert.InRange(t.Engine.Routines.RunningCount, 200, 400);
         Assert.Equal(50, t.Engine.DelayedCalls.PendingCount);
-        Assert.Empty(t.Sink.Entries);
+        Assert.Empty(t.LogSink.Entries);
     }
 }

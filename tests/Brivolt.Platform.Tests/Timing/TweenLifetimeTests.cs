@@ -1,12 +1,13 @@
 using Brivolt.Platform.Engine;
+using Brivolt.Platform.Hosting;
 using Brivolt.Platform.Tweening;
 
 namespace Brivolt.Platform.Tests.Timing;
 
 /// <summary>How tweens end: stopped, refused, with their owner, by a failure; and how they are held.</summary>
-public class TweenLifetimeTests
+public sealed class TweenLifetimeTests : IDisposable
 {
-    private readonly TestEngine _t = new();
+    private readonly HeadlessHost _t = TimingHost.Create();
 
     private TweenSystem Tweens => _t.Engine.Tweens;
 
@@ -66,7 +67,7 @@ public class TweenLifetimeTests
         Assert.False(handle.IsRunning);
         Assert.False(completed);
         Assert.Equal(0, Tweens.RunningCount);
-        var warning = Assert.Single(_t.Sink.Entries, e => e.Level == LogLevel.Warning);
+        var warning = Assert.Single(_t.LogSink.Entries, e => e.Level == LogLevel.Warning);
         Assert.Contains("'/lamp'", warning.Message);
         Assert.Equal(0, _t.Count(LogLevel.Error));
     }
@@ -149,7 +150,7 @@ public class TweenLifetimeTests
         Assert.False(badCompleted);
         Assert.True(goodCompleted);
         Assert.Equal(1f, good[^1]);
-        var errors = _t.Sink.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
+        var errors = _t.LogSink.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
         Assert.Equal(2, errors.Count);
         Assert.All(errors, m => Assert.Contains("/dialog", m));
         Assert.Contains(errors, m => m.Contains("panel gone", StringComparison.Ordinal) && m.Contains("tween update", StringComparison.Ordinal));
@@ -205,4 +206,6 @@ public class TweenLifetimeTests
         Assert.Equal([7f, 7f], values);
         Assert.Equal(2, done);
     }
+
+    public void Dispose() => _t.Dispose();
 }

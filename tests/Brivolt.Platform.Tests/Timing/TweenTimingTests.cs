@@ -1,13 +1,14 @@
 using System.Numerics;
 using Brivolt.Platform.Engine;
+using Brivolt.Platform.Hosting;
 using Brivolt.Platform.Tweening;
 
 namespace Brivolt.Platform.Tests.Timing;
 
 /// <summary>When a tween's values fall, on which clock, and how loops and delays shape them.</summary>
-public class TweenTimingTests
+public sealed class TweenTimingTests : IDisposable
 {
-    private readonly TestEngine _t = new();
+    private readonly HeadlessHost _t = TimingHost.Create();
 
     private SceneObject Owner(string name = "owner") => _t.Create(name);
 
@@ -179,4 +180,6 @@ public class TweenTimingTests
 
         public int GetHashCode(float obj) => 0;
     }
+
+    public void Dispose() => _t.Dispose();
 }
