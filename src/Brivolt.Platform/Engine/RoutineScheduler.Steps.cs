@@ -66,7 +66,7 @@ public sealed partial class RoutineScheduler
             case WaitKind.Request:
                 s.Request = wait.Request;
                 if (wait.Request is null)
-                    _engine.Log.Warning($"{Where(s.Owner!, s.Body!)} waited for a request that is null; it goes on at the next frame");
+                    _engine.Log.Warning($"{Where(s.Owner!, s.Body!)} waited for a request that is null; it does not wait for it");
                 break;
             case WaitKind.Routine:
                 s.Child = wait.Routine;

@@ -5,8 +5,8 @@ namespace Brivolt.Platform.Engine;
 /// <list type="bullet">
 /// <item><see cref="Start"/> runs the routine at once up to its first wait.</item>
 /// <item>Waits resume in phase 6 (<see cref="Update"/>), in the order the routines were started, except
-/// <see cref="Wait.EndOfFrame"/> which resumes in phase 10 (<see cref="RunEndOfFrame"/>). A wait yielded during
-/// one of these passes is not resumed by the same pass, so a routine advances at most one wait per pass.</item>
+/// <see cref="Wait.EndOfFrame"/> which resumes in phase 10 (<see cref="RunEndOfFrame"/>). Each pass looks at a
+/// routine once, so a wait yielded during a pass is resumed by a later one (save the nested case below).</item>
 /// <item>A routine waiting on a nested routine that ends during phase 6 resumes in that same phase; when the
 /// nested routine fails, the routine waiting on it ends too (a failure propagates like one in a nested call).</item>
 /// <item>A routine ends with its component (destroyed, or its destruction asked for). While the component's
