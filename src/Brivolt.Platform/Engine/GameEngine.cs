@@ -263,6 +263,27 @@ public sealed class GameEngine
         return list.Count > 0 ? list[0] : null;
     }
 
+    /// <summary>The first active object called <paramref name="name"/>, depth first in hierarchy order, or null.</summary>
+    public SceneObject? FindActiveByName(string name)
+    {
+        foreach (var root in Lifecycle.Roots)
+            if (FindActiveByName(root, name) is { } found)
+                return found;
+        return null;
+    }
+
+    private static SceneObject? FindActiveByName(SceneObject obj, string name)
+    {
+        if (!obj.ActiveInHierarchy)
+            return null;
+        if (obj.Name == name && !obj.IsDestroying)
+            return obj;
+        foreach (var child in obj.Children)
+            if (FindActiveByName(child, name) is { } found)
+                return found;
+        return null;
+    }
+
     /// <summary>An object by absolute path ("/levels/6/Trap"), active or not.</summary>
     public SceneObject? FindObject(string path)
     {
