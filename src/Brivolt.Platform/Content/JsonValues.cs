@@ -36,7 +36,7 @@ internal static class JsonValues
         if (type == typeof(float))
             return ReadFloat(v, at);
         if (type == typeof(double))
-            return v.ValueKind == JsonValueKind.Number ? v.GetDouble() : throw Mismatch(v, type, at);
+            return v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var d) && double.IsFinite(d) ? d : throw Mismatch(v, type, at);
         if (type == typeof(string))
             return v.ValueKind == JsonValueKind.String ? v.GetString()! : throw Mismatch(v, type, at);
         if (type.IsEnum)
@@ -71,8 +71,9 @@ internal static class JsonValues
     {
         if (v.ValueKind != JsonValueKind.Number)
             throw Mismatch(v, typeof(float), at);
-        var f = (float)v.GetDouble();
-        return float.IsFinite(f) ? f : throw at.Fail($"expected a number a float can hold, found {Describe(v)}");
+        return v.TryGetDouble(out var d) && float.IsFinite((float)d)
+            ? (float)d
+            : throw at.Fail($"expected a number a float can hold, found {Describe(v)}");
     }
 
     public static bool TryReadInteger(JsonElement v, Type type, out object value)

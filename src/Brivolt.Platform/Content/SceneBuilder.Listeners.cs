@@ -121,8 +121,7 @@ internal sealed partial class SceneBuilder
                 return 0;
             case JsonValueKind.Number when JsonValues.IsInteger(type):
                 return JsonValues.TryReadInteger(arg, type, out value) ? 0 : -1;
-            case JsonValueKind.Number when type == typeof(float) || type == typeof(double):
-                var d = arg.GetDouble();
+            case JsonValueKind.Number when (type == typeof(float) || type == typeof(double)) && arg.TryGetDouble(out var d):
                 value = type == typeof(float) ? (object)(float)d : d;
                 return arg.TryGetInt64(out _) ? 1 : 0;
             case JsonValueKind.String when type == typeof(string):

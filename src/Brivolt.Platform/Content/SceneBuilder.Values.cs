@@ -128,7 +128,7 @@ internal sealed partial class SceneBuilder
         var store = _engine.Resources;
         if (!store.Exists(path))
             throw at.Fail($"expected a {type.Name} resource; there is none at '{path}'");
-        return store.Load(path, type) ?? throw at.Fail($"expected a {type.Name} resource; '{path}' holds something else");
+        return store.Load(path, type) ?? throw at.Fail($"expected a {type.Name} resource; '{path}' is another kind or could not be made (see the log)");
     }
 
     /// <summary>{"resource": "help/page1"} in place of a string: the text of that resource.</summary>

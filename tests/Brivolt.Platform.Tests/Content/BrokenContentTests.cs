@@ -18,6 +18,8 @@ public sealed class BrokenContentTests
             "scenes/S.json", "$.children[0].components[0].cuont", "no public field or settable property 'cuont'" },
         { "wrong value type in an array", [("scenes/S.json", Probe("\"pars\": [3, 4, 5, 1.5]"))],
             "scenes/S.json", "$.children[0].components[0].pars[3]", "expected an integer, found 1.5" },
+        { "number no float holds", [("scenes/S.json", Probe("\"speed\": 1e400"))],
+            "scenes/S.json", "$.children[0].components[0].speed", "a number a float can hold" },
         { "enum names are case-sensitive", [("scenes/S.json", Probe("\"mode\": \"free\""))],
             "scenes/S.json", "$.children[0].components[0].mode", "\"Free\"" },
         { "unknown layer", [("scenes/S.json", Probe("\"mask\": [\"LoaderTrack\", \"Water\"]"))],

@@ -32,7 +32,8 @@ public sealed class SceneFileTests
                     { "target": "/Canvas/Button", "component": "LoaderTarget", "method": "Say", "arg": "PlayGame" },
                     { "target": "/Canvas/Button", "component": "LoaderTarget", "method": "Point", "arg": "/levels/6/Trap" },
                     { "target": "/Canvas/Button", "component": "LoaderTarget", "method": "Hear", "arg": "/levels/6" }
-                  ]
+                  ],
+                  "onHold": [{ "target": "../levels/6", "component": "LoaderTarget", "method": "Say", "arg": "held" }]
                 }
               ],
               "children": [{ "name": "Child" }]
@@ -151,6 +152,8 @@ public sealed class SceneFileTests
         Assert.Equal(["placed", "Ping", "int 2", "float 2.5", "say PlayGame", "point /levels/6/Trap", "hear /levels/6"], calls);
         button.GetComponent<LoaderProbe>()!.onClick.Invoke();
         Assert.Equal("Ping", calls[^1]);
+        probe.onHold.Invoke();
+        Assert.Equal(["say held"], At(engine, "/levels/6").GetComponent<LoaderTarget>()!.calls);
     }
 
     [Fact]
