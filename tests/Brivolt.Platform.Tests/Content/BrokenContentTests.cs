@@ -1,5 +1,7 @@
+using Brivolt.Platform.Audio;
 using Brivolt.Platform.Content;
 using Brivolt.Platform.Hosting;
+using Brivolt.Platform.Rendering;
 
 namespace Brivolt.Platform.Tests.Content;
 
@@ -30,6 +32,12 @@ public sealed class BrokenContentTests
             "scenes/S.json", "$.children[0].components[0].other", "'./x' has no LoaderProbe" },
         { "path that is not an object path", [("scenes/S.json", Probe("\"target\": \"levels\""))],
             "scenes/S.json", "$.children[0].components[0].target", "starting with /, ./ or ../" },
+        { "dangling resource", [("scenes/S.json", Probe("\"pictures\": [\"textures/bg/1\", \"textures/bg/9\"]"))],
+            "scenes/S.json", "$.children[0].components[0].pictures[1]", "there is none at 'textures/bg/9'" },
+        { "resource of another kind", [("scenes/S.json", Probe("\"picture\": \"audio/tap\""))],
+            "scenes/S.json", "$.children[0].components[0].picture", "expected a Texture resource" },
+        { "resource path escaping the folder", [("scenes/S.json", Probe("\"picture\": \"textures/../../secret\""))],
+            "scenes/S.json", "$.children[0].components[0].picture", "stay inside the content folder" },
         { "unknown key on an object", [("scenes/S.json", Scene("""{ "name": "a", "postion": [1, 2] }"""))],
             "scenes/S.json", "$.children[0].postion", "unknown key 'postion'" },
         { "key given twice", [("scenes/S.json", Scene("""{ "name": "a", "name": "b" }"""))],
@@ -77,6 +85,8 @@ public sealed class BrokenContentTests
     {
         using var content = new ContentFolder(files);
         using var host = new HeadlessHost();
+        host.Engine.Resources.Register("textures/bg/1", new Texture("bg1", 2, 2));
+        host.Engine.Resources.Register("audio/tap", new AudioClip("tap", new float[8]));
         host.Engine.Scenes.ContentDirectory = content.Directory;
         host.Engine.Scenes.Register("S", "scenes/S.json");
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Brivolt.Platform.Content;
 using Brivolt.Platform.Engine;
 using Brivolt.Platform.Hosting;
+using Brivolt.Platform.Rendering;
 
 namespace Brivolt.Platform.Tests.Content;
 
@@ -24,6 +25,9 @@ public sealed class SceneFileTests
                   "receivers": ["/Canvas/Button", "/levels/6"],
                   "rect": "/Canvas/Button",
                   "effect": "prefabs/Spark",
+                  "picture": "textures/bg/2",
+                  "pictures": ["textures/bg/1", "textures/bg/2"],
+                  "page": { "resource": "help/page1" },
                   "Score": 7,
                   "onClick": [
                     { "target": "/Canvas/Button", "component": "LoaderTarget", "method": "Ping" },
@@ -90,6 +94,9 @@ public sealed class SceneFileTests
     private static HeadlessHost LoadPlay(ContentFolder content)
     {
         var host = new HeadlessHost();
+        host.Engine.Resources.Register("textures/bg/1", new Texture("bg1", 2, 2));
+        host.Engine.Resources.Register("textures/bg/2", () => new Texture("bg2", 2, 2));
+        host.Engine.Resources.Register("help/page1", "Tap where the piece should go.");
         host.Engine.Scenes.ContentDirectory = content.Directory;
         host.Engine.Scenes.Register("Play", "scenes/Play.json");
         host.Engine.Scenes.LoadNow("Play");
@@ -119,6 +126,10 @@ public sealed class SceneFileTests
         Assert.Equal([3, 4, 5], probe.pars);
         Assert.Equal([0.5f, 1f], probe.times);
         Assert.Equal(7, probe.Score);
+        var resources = engine.Resources;
+        Assert.Same(resources.Load<Texture>("textures/bg/2"), probe.picture);
+        Assert.Equal(["bg1", "bg2"], probe.pictures.Select(t => t.Name));
+        Assert.Equal("Tap where the piece should go.", probe.page);
 
         // References point forward and backward, across includes and into prefab copies.
         Assert.Same(trap, probe.target);
