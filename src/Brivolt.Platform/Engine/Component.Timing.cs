@@ -26,14 +26,14 @@ public abstract partial class Component
     protected void StopAllRoutines() => Object.Engine.Routines.StopAll(this);
 
     /// <summary>Calls this component's parameterless method <paramref name="methodName"/> after that many seconds of game time.</summary>
-    protected void InvokeLater(string methodName, float seconds) => Object.Engine.DelayedCalls.Schedule(this, methodName, seconds);
+    protected void CallLater(string methodName, float seconds) => Object.Engine.DelayedCalls.Schedule(this, methodName, seconds);
 
     /// <summary>Cancels every pending delayed call of <paramref name="methodName"/> on this component.</summary>
-    protected void CancelInvoke(string methodName) => Object.Engine.DelayedCalls.Cancel(this, methodName);
+    protected void CancelCalls(string methodName) => Object.Engine.DelayedCalls.Cancel(this, methodName);
 
     /// <summary>Cancels every pending delayed call on this component.</summary>
-    protected void CancelInvoke() => Object.Engine.DelayedCalls.CancelAll(this);
+    protected void CancelCalls() => Object.Engine.DelayedCalls.CancelAll(this);
 
     /// <summary>Whether a delayed call of <paramref name="methodName"/> on this component is pending.</summary>
-    protected bool IsInvoking(string methodName) => Object.Engine.DelayedCalls.IsPending(this, methodName);
+    protected bool IsCallPending(string methodName) => Object.Engine.DelayedCalls.IsPending(this, methodName);
 }

@@ -27,12 +27,12 @@ public sealed class TimingLoadComponent : Component
 
     internal void StartCycle(int i) => StartRoutine(Cycle(i, new Nested()));
 
-    internal void ArmTick(int i) => InvokeLater(nameof(Tick), 0.01f * (i % 10));
+    internal void ArmTick(int i) => CallLater(nameof(Tick), 0.01f * (i % 10));
 
     private void Tick()
     {
         Ticks++;
-        InvokeLater(nameof(Tick), 0.05f);
+        CallLater(nameof(Tick), 0.05f);
     }
 
     private IEnumerator<Wait> Cycle(int i, Nested nested)

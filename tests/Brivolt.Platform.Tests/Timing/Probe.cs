@@ -25,13 +25,13 @@ internal class Probe : Component
 
     public void HaltAll() => StopAllRoutines();
 
-    public void Later(string method, float seconds) => InvokeLater(method, seconds);
+    public void Later(string method, float seconds) => CallLater(method, seconds);
 
-    public void Cancel(string method) => CancelInvoke(method);
+    public void Cancel(string method) => CancelCalls(method);
 
-    public void CancelAll() => CancelInvoke();
+    public void CancelAll() => CancelCalls();
 
-    public bool Pending(string method) => IsInvoking(method);
+    public bool Pending(string method) => IsCallPending(method);
 
     public TweenSystem TweenSystem => Tweens;
 
@@ -62,7 +62,7 @@ internal class Probe : Component
     private void PingAgainAtOnce()
     {
         Calls++;
-        InvokeLater(nameof(PingAgainAtOnce), 0f);
+        CallLater(nameof(PingAgainAtOnce), 0f);
     }
 
     private int Answer()
