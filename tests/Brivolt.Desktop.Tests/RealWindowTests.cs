@@ -49,6 +49,9 @@ public sealed partial class RealWindowTests(ITestOutputHelper output) : IDisposa
 
         Assert.Equal(0, game.Stop(GameProcess.SigTerm));
         Assert.Contains(game.LogLines(), l => l.Contains("Brivolt closed"));
+        // The click reached the store, and the store reached the disk.
+        using var prefs = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(game.DataDirectory, "prefs.json")));
+        Assert.Equal(1, prefs.RootElement.GetProperty("ints").GetProperty(TestButton.StoreKey).GetInt32());
         Assert.DoesNotContain(game.LogLines(), l => l.Contains(" error "));
     }
 

@@ -54,20 +54,25 @@ public static class DesktopTestScene
         }
         """;
 
-    public static void Register(GameEngine engine) => engine.Shaders.Register(new Shader(MaskShaderName, MaskShader));
-
-    /// <summary>Builds the scene's objects into the engine.</summary>
-    public static void Build(GameEngine engine)
+    /// <summary>Adds the scene (built by <see cref="Build"/>) and its shader to the engine.</summary>
+    public static void Register(GameEngine engine)
     {
-        var camera = engine.CreateObject("Main Camera");
+        engine.Shaders.Register(new Shader(MaskShaderName, MaskShader));
+        engine.Scenes.Register(Name, Build);
+    }
+
+    /// <summary>The scene's root objects, detached, as the scene loader wants them.</summary>
+    public static IReadOnlyList<SceneObject> Build(GameEngine engine)
+    {
+        var camera = new SceneObject(engine, "Main Camera");
         camera.Tag = Camera.MainTag;
         camera.LocalPosition = new Vector3(0, 0, -10);
         var cam = camera.AddComponent<Camera>();
         cam.ClearColor = Background;
         camera.AddComponent<TestMaskEffect>();
 
-        Shape(engine, "Circle", CirclePoint, ShapeKind.Circle, CircleColor, s => s.Radius = 1f);
-        Shape(engine, "Box", BoxPoint, ShapeKind.RoundedRect, BoxColor, s =>
+        var circle = Shape(engine, "Circle", CirclePoint, ShapeKind.Circle, CircleColor, s => s.Radius = 1f);
+        var box = Shape(engine, "Box", BoxPoint, ShapeKind.RoundedRect, BoxColor, s =>
         {
             s.Size = new Vector2(2f, 1.2f);
             s.CornerRadius = 0.3f;
@@ -78,7 +83,9 @@ public static class DesktopTestScene
             s.CornerRadius = 0.24f;
         });
         button.AddComponent<TestButton>();
-        engine.CreateObject("Probe").AddComponent<PressProbe>();
+        var probe = new SceneObject(engine, "Probe");
+        probe.AddComponent<PressProbe>();
+        return [camera, circle, box, button, probe];
     }
 
     /// <summary>The world point shown at a design point.</summary>
@@ -86,7 +93,7 @@ public static class DesktopTestScene
 
     private static SceneObject Shape(GameEngine engine, string name, Vector2 at, ShapeKind kind, Color color, Action<ShapeRenderer> setup)
     {
-        var obj = engine.CreateObject(name);
+        var obj = new SceneObject(engine, name);
         obj.LocalPosition = World(at);
         var shape = obj.AddComponent<ShapeRenderer>();
         shape.Kind = kind;

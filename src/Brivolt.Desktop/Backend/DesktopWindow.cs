@@ -47,7 +47,7 @@ public sealed class DesktopWindow
         var exit = 0;
         try
         {
-            GameStartup.OpenScene(engine, GameStartup.FirstScene(engine, _options.Scene));
+            engine.Scenes.LoadNow(GameStartup.FirstScene(engine, _options.Scene));
             Loop(engine, renderer, signals, startup, log);
             log.Info("Brivolt closed");
         }
@@ -172,7 +172,13 @@ public sealed class DesktopWindow
 
     private static void SaveStore(GameEngine engine, Log log)
     {
-        _ = engine;
-        _ = log;
+        try
+        {
+            engine.Store.Save();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"The save file could not be written at quit: {ex.Message}");
+        }
     }
 }

@@ -1,6 +1,7 @@
 using Brivolt.Platform.Audio;
 using Brivolt.Platform.Engine;
 using Brivolt.Platform.Rendering;
+using Brivolt.Platform.Storage;
 
 namespace Brivolt.Desktop.Backend;
 
@@ -13,9 +14,9 @@ public sealed class GameStartup : IDisposable
 {
     public GameStartup(string? dataDirectory, bool console = true)
     {
-        DataDirectory = Path.GetFullPath(dataDirectory ?? DefaultDataDirectory());
+        DataDirectory = DataPaths.DataDirectory(dataDirectory);
         Directory.CreateDirectory(DataDirectory);
-        FileLog = new FileLogSink(Path.Combine(DataDirectory, "logs", "brivolt.log"));
+        FileLog = new FileLogSink(DataPaths.LogFile(DataDirectory));
         Log = console ? new Log(new ConsoleLogSink(), FileLog) : new Log(FileLog);
     }
 
@@ -25,15 +26,8 @@ public sealed class GameStartup : IDisposable
 
     public FileLogSink FileLog { get; }
 
-    /// <summary><c>$XDG_DATA_HOME/brivolt</c>, or <c>~/.local/share/brivolt</c> when that is not set.</summary>
-    public static string DefaultDataDirectory()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
-            return Path.Combine(xdg, "brivolt");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", "brivolt");
-    }
+    /// <summary>The folder of scene, level and prefab files (and of files that replace generated resources).</summary>
+    public static string ContentDirectory => Path.Combine(AppContext.BaseDirectory, "Content");
 
     /// <summary>An engine on this data folder and log with the game's content registered.</summary>
     public GameEngine CreateEngine(IAudioDevice audio, IGraphicsDevice? graphics)
@@ -49,23 +43,27 @@ public sealed class GameStartup : IDisposable
         return engine;
     }
 
-    /// <summary>The game's resources and scenes, then the desktop's own test scene after them.</summary>
+    /// <summary>
+    /// The game's resources and scenes, then the desktop's own test scene after them (so the game's first scene
+    /// keeps build index 0), and the decoders for the picture and sound files an artist may drop in.
+    /// </summary>
     public static void RegisterContent(GameEngine engine)
     {
+        engine.Scenes.ContentDirectory ??= ContentDirectory;
+        engine.Resources.ContentDirectory ??= ContentDirectory;
+        engine.Resources.AddDecoder(new RaylibFileDecoder());
         DesktopTestScene.Register(engine);
     }
 
     /// <summary>The scene to open: the one asked for, else the first in the build list.</summary>
-    public static string FirstScene(GameEngine engine, string? requested) =>
-        requested ?? DesktopTestScene.Name;
-
-    /// <summary>Builds and activates <paramref name="name"/> before the first frame.</summary>
-    public static void OpenScene(GameEngine engine, string name)
+    public static string FirstScene(GameEngine engine, string? requested)
     {
-        if (name == DesktopTestScene.Name)
-            DesktopTestScene.Build(engine);
-        else
-            engine.Scenes.LoadNow(name);
+        if (requested is not null)
+            return requested;
+        // A build path is "folder/NAME.scene".
+        var path = engine.Scenes.GetPathByBuildIndex(0);
+        var name = path[..^Platform.Content.SceneManager.BuildExtension.Length];
+        return name[(name.LastIndexOf('/') + 1)..];
     }
 
     public void Dispose() => FileLog.Dispose();

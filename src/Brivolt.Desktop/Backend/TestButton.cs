@@ -5,11 +5,12 @@ namespace Brivolt.Desktop.Backend;
 
 /// <summary>
 /// Part of <see cref="DesktopTestScene"/>: a button that clicks when the primary pointer goes down and comes up
-/// inside its rectangle, and logs it.
+/// inside its rectangle, logs it and counts it in the store under <see cref="StoreKey"/>.
 /// </summary>
 public sealed class TestButton : Component
 {
     public const string ClickedLine = PressProbe.Prefix + " button clicked";
+    public const string StoreKey = "DesktopTestClicks";
     private bool _armed;
 
     protected override void OnFrame()
@@ -20,7 +21,10 @@ public sealed class TestButton : Component
         if (input.PointerWentUp)
         {
             if (_armed && Inside(input.PointerPosition))
+            {
                 Log.Info(ClickedLine);
+                Engine.Store.SetInt(StoreKey, Engine.Store.GetInt(StoreKey) + 1);
+            }
             _armed = false;
         }
     }
