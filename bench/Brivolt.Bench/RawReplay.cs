@@ -22,7 +22,7 @@ public sealed unsafe class RawReplay : IDisposable
     private readonly Vector2[] _points = new Vector2[64];
     private RenderTexture2D _frame;
 
-    public RawReplay(BusyScene scene)
+    public RawReplay()
     {
         var file = FontLibrary.Match(Brivolt.Platform.Rendering.Font.Regular) ?? "";
         _font = Raylib.LoadFontEx(file, 48, FontLibrary.Codepoints, FontLibrary.Codepoints.Length);
@@ -32,9 +32,16 @@ public sealed unsafe class RawReplay : IDisposable
         _maskLoc = Raylib.GetShaderLocation(_shader, "_MaskTex");
         _valueLoc = Raylib.GetShaderLocation(_shader, "_MaskValue");
         _colorLoc = Raylib.GetShaderLocation(_shader, "_MaskColor");
-        var mask = scene.Mask;
-        fixed (byte* p = mask.Pixels)
-            _textures[mask] = Raylib.LoadTextureFromImage(new Image { Data = p, Width = mask.Width, Height = mask.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+    }
+
+    private Texture2D Upload(Brivolt.Platform.Rendering.Texture texture)
+    {
+        if (_textures.TryGetValue(texture, out var t))
+            return t;
+        fixed (byte* p = texture.Pixels)
+            t = Raylib.LoadTextureFromImage(new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        _textures[texture] = t;
+        return t;
     }
 
     public void Render(DrawList list, Letterbox box, int windowWidth, int windowHeight)
@@ -68,6 +75,11 @@ public sealed unsafe class RawReplay : IDisposable
                 case DrawOp.Shape:
                     Shape(in c, ppu);
                     break;
+                case DrawOp.ClearImage:
+                    break;
+                case DrawOp.BeginCanvas:
+                    Raylib.BeginTextureMode(_frame);
+                    break;
                 case DrawOp.Blit:
                     Raylib.BeginTextureMode(_frame);
                     Raylib.ClearBackground(RColor.Black);
@@ -77,11 +89,12 @@ public sealed unsafe class RawReplay : IDisposable
                         Raylib.BeginShaderMode(_shader);
                         Raylib.SetShaderValue(_shader, _valueLoc, m.GetFloat("_MaskValue"), ShaderUniformDataType.Float);
                         Raylib.SetShaderValue(_shader, _colorLoc, m.GetColor("_MaskColor").ToVector4(), ShaderUniformDataType.Vec4);
-                        Raylib.SetShaderValueTexture(_shader, _maskLoc, _textures[(Brivolt.Platform.Rendering.Texture)m.GetTexture("_MaskTex")!]);
+                        Raylib.SetShaderValueTexture(_shader, _maskLoc, Upload((Brivolt.Platform.Rendering.Texture)m.GetTexture("_MaskTex")!));
                     }
                     Raylib.DrawTextureRec(src.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, RColor.White);
                     if (c.Resource is Material)
                         Raylib.EndShaderMode();
+                    Raylib.EndTextureMode();
                     ppu = box.Scale;
                     break;
                 case DrawOp.Text:

@@ -1,16 +1,17 @@
 using System.Diagnostics;
 using Brivolt.Desktop.Backend;
+using Brivolt.Platform.Audio;
 using Brivolt.Platform.Engine;
-using Brivolt.Platform.Rendering;
 using Raylib_cs;
 
 namespace Brivolt.Bench;
 
 /// <summary>
-/// <c>render</c>: the median frame time of a busy picture through the desktop renderer, the same draw list
-/// through hand-written raylib calls in the same process and window, their ratio, and the time from process
-/// start to the first presented frame. Frames run unpaced; both sides are timed from the start of the frame to
-/// the return of the buffer swap, in alternating blocks so that neither gains from warming up or drifting.
+/// <c>render</c>: the median time of a whole frame of a busy scene (<see cref="BusyScene"/>) as the game runs it
+/// — engine frame, replay of its draw list, present, swap — against the same draw list replayed through
+/// hand-written raylib calls in the same process and window (its engine frame run untimed, only to move the
+/// picture), their ratio, the bytes the game's frame allocates, and the time from process start to the first
+/// presented frame. Frames run unpaced; the two sides alternate in blocks so neither gains from warming up.
 /// </summary>
 public static class RenderBench
 {
@@ -18,63 +19,55 @@ public static class RenderBench
     {
         var rounds = args.Length > 0 && int.TryParse(args[0], out var r) ? r : 10;
         const int perBlock = 60;
-        var log = new Log(new ConsoleLogSink());
+        const double delta = 1.0 / 60.0;
+        var data = Directory.CreateTempSubdirectory("brivolt-bench-").FullName;
+        using var startup = new GameStartup(data, console: false);
+        var log = startup.Log;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HighDpiWindow);
-        Raylib.InitWindow(575, 920, "Brivolt");
+        Raylib.InitWindow(575, 920, DesktopWindow.Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("No window could be opened; run under xvfb-run where there is no display.");
             return 1;
         }
-        var scene = new BusyScene();
-        var list = new DrawList();
         var programs = new ShaderPrograms(log);
         var renderer = new DrawListRenderer(log, programs);
-        var raw = new RawReplay(scene);
+        var raw = new RawReplay();
+        var engine = startup.CreateEngine(new HeadlessAudioDevice(), new RaylibGraphicsDevice(programs));
+        BusyScene.Register(engine);
+        engine.Scenes.LoadNow(BusyScene.Name);
         var w = Raylib.GetRenderWidth();
         var h = Raylib.GetRenderHeight();
         var box = Letterbox.Fit(w, h);
 
-        var clock = Stopwatch.StartNew();
-        var t = 0f;
-        scene.Fill(list, t);
-        renderer.Render(list, (int)box.Width, (int)box.Height);
-        renderer.Present(box, w, h, default);
-        Raylib.SwapScreenBuffer();
+        GameFrame(engine, renderer, box, w, h, delta);
         var firstFrame = DateTime.Now - Process.GetCurrentProcess().StartTime;
 
+        var clock = Stopwatch.StartNew();
         var ours = new List<double>();
         var theirs = new List<double>();
-        var allocated = 0L;
-        long measuredFrames = 0;
-        for (var round = 0; round < rounds + 1; round++)
+        long allocated = 0;
+        for (var round = 0; round <= rounds; round++)
         {
             var warm = round == 0;
             for (var i = 0; i < perBlock; i++)
             {
-                t += 1f / 60f;
-                var start = clock.Elapsed.TotalMilliseconds;
                 var before = GC.GetAllocatedBytesForCurrentThread();
-                Raylib.PollInputEvents();
-                scene.Fill(list, t);
-                renderer.Render(list, (int)box.Width, (int)box.Height);
-                renderer.Present(box, w, h, default);
-                Raylib.SwapScreenBuffer();
-                if (!warm)
-                {
-                    allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-                    measuredFrames++;
-                    ours.Add(clock.Elapsed.TotalMilliseconds - start);
-                }
+                var start = clock.Elapsed.TotalMilliseconds;
+                GameFrame(engine, renderer, box, w, h, delta);
+                var took = clock.Elapsed.TotalMilliseconds - start;
+                if (warm)
+                    continue;
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                ours.Add(took);
             }
             for (var i = 0; i < perBlock; i++)
             {
-                t += 1f / 60f;
-                var start = clock.Elapsed.TotalMilliseconds;
                 Raylib.PollInputEvents();
-                scene.Fill(list, t);
-                raw.Render(list, box, w, h);
+                engine.RunFrame(delta);
+                var start = clock.Elapsed.TotalMilliseconds;
+                raw.Render(engine.DrawList, box, w, h);
                 Raylib.SwapScreenBuffer();
                 if (!warm)
                     theirs.Add(clock.Elapsed.TotalMilliseconds - start);
@@ -82,12 +75,12 @@ public static class RenderBench
         }
         if (args.Contains("--shots"))
         {
-            scene.Fill(list, t);
-            renderer.Render(list, (int)box.Width, (int)box.Height);
+            engine.RunFrame(delta);
+            renderer.Render(engine.DrawList, (int)box.Width, (int)box.Height);
             renderer.Present(box, w, h, default);
             Screenshot.Save("bench-render-ours.png");
             Raylib.SwapScreenBuffer();
-            raw.Render(list, box, w, h);
+            raw.Render(engine.DrawList, box, w, h);
             Screenshot.Save("bench-render-raw.png");
             Raylib.SwapScreenBuffer();
         }
@@ -96,16 +89,26 @@ public static class RenderBench
         renderer.Dispose();
         programs.Dispose();
         Raylib.CloseWindow();
+        Directory.Delete(data, recursive: true);
 
         var a = Median(ours);
         var b = Median(theirs);
-        Console.WriteLine($"render: {BusyScene.ShapeCount} shapes, {BusyScene.LabelCount} labels, one camera with an image effect, {box.Width}x{box.Height} picture in a {w}x{h} window");
-        Console.WriteLine($"  median frame, desktop renderer : {a:0.000} ms ({ours.Count} frames)");
-        Console.WriteLine($"  median frame, raw raylib calls : {b:0.000} ms ({theirs.Count} frames)");
-        Console.WriteLine($"  ratio                          : {a / b:0.000} (goal <= 1.15)");
-        Console.WriteLine($"  allocated per renderer frame   : {(double)allocated / Math.Max(measuredFrames, 1):0} bytes");
-        Console.WriteLine($"  process start to first frame   : {firstFrame.TotalMilliseconds:0} ms");
+        Console.WriteLine($"render: {BusyScene.ShapeCount} shapes, {BusyScene.LabelCount} labels, one camera with an image effect; {box.Width}x{box.Height} picture in a {w}x{h} window");
+        Console.WriteLine($"  median frame, game (engine + renderer): {a:0.000} ms over {ours.Count} frames");
+        Console.WriteLine($"  median frame, raw raylib replay       : {b:0.000} ms over {theirs.Count} frames");
+        Console.WriteLine($"  ratio                                 : {a / b:0.000} (goal <= 1.15)");
+        Console.WriteLine($"  allocated per game frame              : {(double)allocated / Math.Max(ours.Count, 1):0} bytes");
+        Console.WriteLine($"  process start to first presented frame: {firstFrame.TotalMilliseconds:0} ms");
         return 0;
+    }
+
+    private static void GameFrame(GameEngine engine, DrawListRenderer renderer, Letterbox box, int w, int h, double delta)
+    {
+        Raylib.PollInputEvents();
+        engine.RunFrame(delta);
+        renderer.Render(engine.DrawList, (int)box.Width, (int)box.Height);
+        renderer.Present(box, w, h, default);
+        Raylib.SwapScreenBuffer();
     }
 
     private static double Median(List<double> values)

@@ -80,6 +80,19 @@ public sealed partial class GameProcess : IDisposable
         return _process.ExitCode;
     }
 
+    /// <summary>
+    /// Whether this process ignores <paramref name="signal"/> (as a shell's background job ignores SIGINT); a
+    /// child inherits that, and the game rightly leaves an ignored signal ignored.
+    /// </summary>
+    public static bool IgnoredHere(int signal)
+    {
+        var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        if (line is null)
+            return false;
+        var mask = Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16);
+        return (mask & (1UL << (signal - 1))) != 0;
+    }
+
     private void Append(string? line)
     {
         if (line is null)

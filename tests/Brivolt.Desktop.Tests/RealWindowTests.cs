@@ -68,7 +68,13 @@ public sealed partial class RealWindowTests(ITestOutputHelper output) : IDisposa
         var warnings = game.LogLines().Where(l => l.Contains("No audio device could be opened")).ToList();
         Assert.Single(warnings);
         Assert.Contains(" warn ", warnings[0]);
-        Assert.Equal(0, game.Stop(GameProcess.SigInt));
+        var signal = GameProcess.SigInt;
+        if (GameProcess.IgnoredHere(signal))
+        {
+            output.WriteLine("SIGINT is ignored by this test run (a background job?), so the game inherits that; stopping it with SIGTERM");
+            signal = GameProcess.SigTerm;
+        }
+        Assert.Equal(0, game.Stop(signal));
         Assert.Contains(game.LogLines(), l => l.Contains("Brivolt closed"));
     }
 
