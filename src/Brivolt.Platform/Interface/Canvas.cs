@@ -67,11 +67,7 @@ public sealed class Canvas : Component
         return scale > 0 ? screen / scale : Vector2.Zero;
     }
 
-    protected internal override void OnCreated()
-    {
-        Object.MakeRect().OwnCanvas = this;
-        Engine.Interface.MarkStructureChanged();
-    }
+    protected internal override void OnCreated() => Object.MakeRect().OwnCanvas = this;
 
     protected internal override void OnEnabled() => Engine.Interface.AddCanvas(this);
 
@@ -81,6 +77,5 @@ public sealed class Canvas : Component
     {
         if (Object.Rect is { } rect && rect.OwnCanvas == this)
             rect.OwnCanvas = null;
-        Engine.Interface.MarkStructureChanged();
     }
 }

@@ -17,7 +17,7 @@ public abstract class Graphic : Component
 
     public Color Color = Color.White;
 
-    public virtual bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget = true;
 
     /// <summary>The element's rectangle.</summary>
     public UiRect Rect => Object.MakeRect();

@@ -17,21 +17,14 @@ public sealed partial class InterfaceSystem(GameEngine engine)
     private readonly Registry<Canvas> _canvases = new(8);
     private readonly Registry<Selectable> _selectables = new(64);
     private readonly Registry<ParticleBurst> _bursts = new(8);
-    private int _structureVersion;
     private long _enableSequence;
     private Selectable? _selected;
-
-    /// <summary>Changes whenever a rectangle or canvas appears or goes, so layouts look for their place again.</summary>
-    internal int StructureVersion => Volatile.Read(ref _structureVersion);
 
     /// <summary>The control the keys act on, or null.</summary>
     public Selectable? Selected => _selected;
 
     /// <summary>The control the pointer is over, or null.</summary>
     public Selectable? Hovered => _hovered;
-
-    /// <summary>Safe from a loader's thread: rectangles are made on objects built there.</summary>
-    internal void MarkStructureChanged() => Interlocked.Increment(ref _structureVersion);
 
     /// <summary>
     /// Makes <paramref name="selectable"/> (or nothing) the selected control; the old one is told first.

@@ -15,7 +15,7 @@ public sealed class RawImage : Graphic
     /// <summary>Part of the texture shown: (x, y, width, height) in 0..1 from its bottom-left, y up.</summary>
     public Vector4 UvRect = new(0f, 0f, 1f, 1f);
 
-    public override bool RaycastTarget { get; set; }
+    public RawImage() => RaycastTarget = false;
 
     internal override void Draw(DrawList draw, float scale, float alpha)
     {

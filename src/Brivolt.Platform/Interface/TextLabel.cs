@@ -27,7 +27,7 @@ public sealed class TextLabel : Graphic
 
     public bool Wrap = true;
 
-    public override bool RaycastTarget { get; set; }
+    public TextLabel() => RaycastTarget = false;
 
     /// <summary>Shows <paramref name="value"/> followed by <paramref name="suffix"/>, rebuilding the text only on a change.</summary>
     public void SetNumber(int value, string suffix = "")

@@ -4,9 +4,9 @@ namespace Brivolt.Platform.Interface;
 
 /// <summary>
 /// Layout of one rectangle, computed on demand and kept until something it depends on changes: its own values,
-/// its object's transform version (scale, rotation, re-parenting), the computed version of the rectangle it is
-/// laid out in, the canvas size, or the interface's structure (a new rectangle or canvas in the tree). A still
-/// layout therefore costs a handful of comparisons per element.
+/// its object's transform version (scale, rotation), which rectangle it is laid out in and that rectangle's
+/// computed version, the canvas on its own object and the canvas size. A still layout therefore costs a handful
+/// of comparisons per element.
 /// <para>
 /// Coordinates: an element's local space has its origin at its pivot, before its scale; canvas pixels have
 /// their origin at the canvas's bottom-left, y up. The rectangle an element is laid out in is the rectangle of
@@ -24,9 +24,10 @@ public sealed partial class UiRect
 
     private UiRect? _parent;
     private Canvas? _canvas;
+    private UiRect? _seenParentRect;
+    private Canvas? _seenOwnCanvas;
     private int _seenVersion = -1;
     private int _seenTransform = -1;
-    private int _seenStructure = -1;
     private int _seenParent = -1;
     private Vector2 _seenCanvasSize;
     private int _computed;
@@ -116,9 +117,9 @@ public sealed partial class UiRect
     /// </summary>
     internal void Refresh(bool parentFresh)
     {
-        var structure = Object.Engine.Interface.StructureVersion;
-        if (structure != _seenStructure || Object.TransformVersion != _seenTransform)
-            FindPlace();
+        // Usually one step: the direct parent has a rectangle. Looking every time keeps re-parenting, templates
+        // attached after being built and rectangles added in between from leaving a stale place behind.
+        FindPlace();
         var parentComputed = 0;
         if (_parent is not null)
         {
@@ -127,14 +128,17 @@ public sealed partial class UiRect
             parentComputed = _parent._computed;
             _canvas = _parent._canvas;
         }
+        else
+            _canvas = OwnCanvas;
         var canvasSize = OwnCanvas?.Size ?? default;
-        if (structure == _seenStructure && _version == _seenVersion && Object.TransformVersion == _seenTransform
-            && parentComputed == _seenParent && canvasSize == _seenCanvasSize)
+        if (_parent == _seenParentRect && parentComputed == _seenParent && OwnCanvas == _seenOwnCanvas
+            && _version == _seenVersion && Object.TransformVersion == _seenTransform && canvasSize == _seenCanvasSize)
             return;
         Compute(canvasSize);
-        _seenStructure = structure;
-        _seenVersion = _version;
+        _seenParentRect = _parent;
         _seenParent = parentComputed;
+        _seenOwnCanvas = OwnCanvas;
+        _seenVersion = _version;
         _seenCanvasSize = canvasSize;
         _seenTransform = Object.TransformVersion;
         _computed++;
@@ -143,7 +147,6 @@ public sealed partial class UiRect
     private void FindPlace()
     {
         _parent = null;
-        _canvas = OwnCanvas;
         if (OwnCanvas is not null)
             return;
         for (var p = Object.Parent; p is not null; p = p.Parent)

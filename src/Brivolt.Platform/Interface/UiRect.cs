@@ -18,12 +18,7 @@ public sealed partial class UiRect
     private Vector3 _anchoredPosition;
     private int _version;
 
-    public UiRect(SceneObject owner)
-    {
-        Object = owner;
-        // A new rectangle in the chain can change which rectangle its descendants are laid out in.
-        owner.Engine.Interface.MarkStructureChanged();
-    }
+    public UiRect(SceneObject owner) => Object = owner;
 
     public SceneObject Object { get; }
 

@@ -114,6 +114,23 @@ public class LayoutTests
     }
 
     [Fact]
+    public void A_tree_built_detached_is_laid_out_in_the_canvas_once_attached()
+    {
+        var copy = new SceneObject(_ui.Engine, "copy");
+        var child = new SceneObject(_ui.Engine, "child");
+        child.SetParent(copy);
+        var rect = child.MakeRect();
+        rect.Size = new Vector2(20, 20);
+        Assert.Null(rect.Canvas);
+
+        _ui.Engine.Attach(copy, Parent());
+
+        Assert.Same(_ui.Canvas, rect.Canvas);
+        AssertRect(new Vector4(290, 490, 20, 20), rect.CanvasRect);
+        Assert.Equal(300f, child.WorldPosition.X, 3);
+    }
+
+    [Fact]
     public void The_canvas_fits_the_reference_picture_into_the_screen()
     {
         _ui.Engine.ScreenSize = new Vector2(400, 1280);
