@@ -73,9 +73,9 @@ public sealed class Camera : Component
         return new Ray(origin, Vector3.UnitZ);
     }
 
-    protected internal override void OnEnabled() => Engine.Render.AddCamera(this);
+    protected override void OnEnabled() => Engine.Render.AddCamera(this);
 
-    protected internal override void OnDisabled() => Engine.Render.RemoveCamera(this);
+    protected override void OnDisabled() => Engine.Render.RemoveCamera(this);
 }
 
 public readonly record struct Ray(Vector3 Origin, Vector3 Direction);
