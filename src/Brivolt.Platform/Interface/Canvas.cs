@@ -67,13 +67,13 @@ public sealed class Canvas : Component
         return scale > 0 ? screen / scale : Vector2.Zero;
     }
 
-    protected internal override void OnCreated() => Object.MakeRect().OwnCanvas = this;
+    protected override void OnCreated() => Object.MakeRect().OwnCanvas = this;
 
-    protected internal override void OnEnabled() => Engine.Interface.AddCanvas(this);
+    protected override void OnEnabled() => Engine.Interface.AddCanvas(this);
 
-    protected internal override void OnDisabled() => Engine.Interface.RemoveCanvas(this);
+    protected override void OnDisabled() => Engine.Interface.RemoveCanvas(this);
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         if (Object.Rect is { } rect && rect.OwnCanvas == this)
             rect.OwnCanvas = null;

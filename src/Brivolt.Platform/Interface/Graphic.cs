@@ -53,5 +53,5 @@ public abstract class Graphic : Component
     /// <summary>Emits this graphic's commands; <paramref name="scale"/> is screen pixels per canvas pixel.</summary>
     internal abstract void Draw(DrawList draw, float scale, float alpha);
 
-    protected internal override void OnCreated() => Object.MakeRect();
+    protected override void OnCreated() => Object.MakeRect();
 }

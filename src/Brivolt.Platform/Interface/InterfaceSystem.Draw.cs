@@ -7,13 +7,15 @@ namespace Brivolt.Platform.Interface;
 /// Drawing: between <see cref="DrawList.BeginCanvas"/> and <see cref="DrawList.EndCanvas"/>, every enabled canvas
 /// in sort order, each walking its hierarchy parents before children and an object's components in order, in
 /// logical screen pixels; then the particle bursts that are under no canvas. Inactive objects, disabled
-/// components and elements whose canvas alpha has reached 0 draw nothing.
+/// components and elements whose canvas alpha has reached 0 draw nothing; when nothing at all is drawn, not even
+/// the canvas section is emitted.
 /// </summary>
 public sealed partial class InterfaceSystem
 {
     /// <summary>Draws every canvas, in sort order, into the frame.</summary>
     internal void Draw(DrawList draw)
     {
+        var mark = draw.Count;
         draw.BeginCanvas();
         SortCanvases();
         for (var i = 0; i < _canvases.Count; i++)
@@ -31,7 +33,11 @@ public sealed partial class InterfaceSystem
             if (burst.IsPlaying && burst.IsActiveAndEnabled && !UnderCanvas(burst.Object))
                 burst.Draw(draw, freeScale, 1f);
         }
-        draw.EndCanvas();
+        // Like the overlays, an interface with nothing to show leaves no canvas section behind.
+        if (draw.Count == mark + 1)
+            draw.Truncate(mark);
+        else
+            draw.EndCanvas();
     }
 
     private static void DrawTree(DrawList draw, SceneObject obj, float scale, float alpha, bool isRoot)

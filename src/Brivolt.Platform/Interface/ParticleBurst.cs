@@ -115,9 +115,9 @@ public sealed class ParticleBurst : Component
         return new Vector2(p.X, p.Y);
     }
 
-    protected internal override void OnEnabled() => Engine.Interface.AddBurst(this);
+    protected override void OnEnabled() => Engine.Interface.AddBurst(this);
 
-    protected internal override void OnDisabled()
+    protected override void OnDisabled()
     {
         _playing = false;
         Engine.Interface.RemoveBurst(this);

@@ -147,13 +147,13 @@ public class Selectable : Component
             SwitchVisualState(CurrentSelectionState, false);
     }
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         Engine.Interface.AddSelectable(this);
         SwitchVisualState(CurrentSelectionState, true);
     }
 
-    protected internal override void OnDisabled()
+    protected override void OnDisabled()
     {
         Engine.Interface.RemoveSelectable(this);
         _pointerInside = _pointerDown = _selected = false;

@@ -1,17 +1,16 @@
-using System.Reflection;
 using Brivolt.Platform.Engine;
 
 namespace Brivolt.Platform.Interface;
 
 /// <summary>
-/// An event without arguments raised by an interface control, with listeners added by code or bound from scene
-/// data by name (<see cref="AddListener(object, string)"/>). Listeners run in the order they were added; a
-/// listener added or removed while the event runs takes part from the next time on.
+/// An event without arguments raised by an interface control; its listeners are added by code or, through
+/// <see cref="AddListener"/>, by the scene loader. Listeners run in the order they were added; a listener added
+/// or removed while the event runs takes part from the next time on.
 /// </summary>
 public sealed class UiEvent
 {
-    private readonly List<Listener> _listeners = [];
-    private Listener[] _running = [];
+    private readonly List<Action> _listeners = [];
+    private Action[] _running = [];
     private bool _invoking;
 
     public int ListenerCount => _listeners.Count;
@@ -19,45 +18,7 @@ public sealed class UiEvent
     public void AddListener(Action listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
-        _listeners.Add(new Listener(listener, null));
-    }
-
-    /// <summary>Binds the public method <paramref name="method"/>() of <paramref name="target"/>; returns the listener added.</summary>
-    public Action AddListener(object target, string method)
-    {
-        ArgumentNullException.ThrowIfNull(target);
-        var info = target.GetType().GetMethod(method, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes)
-            ?? throw new ArgumentException($"{target.GetType().Name} has no public method {method}() to call on a click", nameof(method));
-        var action = (Action)Delegate.CreateDelegate(typeof(Action), target, info);
-        _listeners.Add(new Listener(action, $"{target.GetType().Name}.{method}"));
-        return action;
-    }
-
-    /// <summary>
-    /// Binds the public one-argument method <paramref name="method"/> of <paramref name="target"/>, called with
-    /// <paramref name="argument"/>; returns the listener added.
-    /// </summary>
-    public Action AddListener(object target, string method, object? argument)
-    {
-        ArgumentNullException.ThrowIfNull(target);
-        MethodInfo? found = null;
-        foreach (var m in target.GetType().GetMethods(BindingFlags.Public | BindingFlags.Instance))
-        {
-            if (m.Name != method)
-                continue;
-            var parameters = m.GetParameters();
-            if (parameters.Length == 1 && Accepts(parameters[0].ParameterType, argument))
-            {
-                found = m;
-                break;
-            }
-        }
-        if (found is null)
-            throw new ArgumentException($"{target.GetType().Name} has no public method {method}({argument?.GetType().Name ?? "null"}) to call on a click", nameof(method));
-        object?[] args = [argument];
-        Action action = () => found.Invoke(target, BindingFlags.DoNotWrapExceptions, null, args, null);
-        _listeners.Add(new Listener(action, $"{target.GetType().Name}.{method}"));
-        return action;
+        _listeners.Add(listener);
     }
 
     /// <summary>Removes one registration of <paramref name="listener"/>; false when it was not there.</summary>
@@ -65,7 +26,7 @@ public sealed class UiEvent
     {
         for (var i = 0; i < _listeners.Count; i++)
         {
-            if (_listeners[i].Action == listener)
+            if (_listeners[i] == listener)
             {
                 _listeners.RemoveAt(i);
                 return true;
@@ -90,11 +51,11 @@ public sealed class UiEvent
         if (count == 0)
             return;
         var outermost = !_invoking;
-        Listener[] run;
+        Action[] run;
         if (outermost)
         {
             if (_running.Length < count)
-                _running = new Listener[Math.Max(count, 4)];
+                _running = new Action[Math.Max(count, 4)];
             _listeners.CopyTo(_running);
             run = _running;
         }
@@ -108,14 +69,14 @@ public sealed class UiEvent
             {
                 try
                 {
-                    run[i].Action();
+                    run[i]();
                 }
                 catch (Exception ex)
                 {
                     if (log is null)
                         (failures ??= []).Add(ex);
                     else
-                        log.Error($"{owner ?? "an interface event"}: listener {run[i].Describe()} threw {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+                        log.Error($"{owner ?? "an interface event"}: listener {Describe(run[i])} threw {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
                 }
             }
         }
@@ -131,11 +92,5 @@ public sealed class UiEvent
             throw new AggregateException($"{failures.Count} listener(s) of {owner ?? "an interface event"} threw", failures);
     }
 
-    private static bool Accepts(Type type, object? argument) =>
-        argument is null ? !type.IsValueType || Nullable.GetUnderlyingType(type) is not null : type.IsInstanceOfType(argument);
-
-    private readonly record struct Listener(Action Action, string? Name)
-    {
-        public string Describe() => Name ?? $"{Action.Method.DeclaringType?.Name}.{Action.Method.Name}";
-    }
+    private static string Describe(Action listener) => $"{listener.Method.DeclaringType?.Name}.{listener.Method.Name}";
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brivolt.Platform.Engine;
 using Brivolt.Platform.Interface;
+using Brivolt.Platform.Rendering;
 
 namespace Brivolt.Platform.Tests.Interface;
 
@@ -156,13 +157,13 @@ public class LayoutTests
 
         Assert.Equal(0.25f, image.Rect.EffectiveAlpha, 5);
         var draw = _ui.Draw();
-        var drawn = draw.Commands.ToArray().Single(c => c.Op == Rendering.DrawOp.Shape);
+        var drawn = draw.Commands.ToArray().Single(c => c.Op == DrawOp.Shape);
         Assert.Equal(0.2f, drawn.Color.A, 5);
         Assert.Equal(1f, drawn.Color.R);
 
         // At alpha 0 the whole dialog draws nothing, but it still takes the pointer.
         dialog.Rect.Alpha = 0f;
-        Assert.DoesNotContain(_ui.Draw().Commands.ToArray(), c => c.Op == Rendering.DrawOp.Shape);
+        Assert.DoesNotContain(_ui.Draw().Commands.ToArray(), c => c.Op == DrawOp.Shape);
         Assert.Same(image, _ui.Engine.Interface.HitTest(image.Rect.PivotPosition));
     }
 

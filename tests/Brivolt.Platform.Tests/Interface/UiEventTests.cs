@@ -12,9 +12,9 @@ public class UiEventTests
         var ui = new UiFixture();
         var button = ui.Control<PushButton>("play", new Vector2(400, 300), new Vector2(200, 80));
         var menu = new Menu();
-        button.OnClick.AddListener(menu, nameof(Menu.Fail));
-        button.OnClick.AddListener(menu, nameof(Menu.Play));
-        button.OnClick.AddListener(menu, nameof(Menu.Open), "settings");
+        button.OnClick.AddListener(menu.Fail);
+        button.OnClick.AddListener(menu.Play);
+        button.OnClick.AddListener(() => menu.Open("settings"));
 
         ui.Click(new Vector2(400, 300));
 
@@ -56,22 +56,6 @@ public class UiEventTests
         e.Invoke();
 
         Assert.Equal(["once", "always", "always", "late"], calls);
-    }
-
-    [Theory]
-    [InlineData("Missing", null, false, "Menu has no public method Missing()")]
-    [InlineData("Play", 3, true, "Menu has no public method Play(Int32)")]
-    [InlineData("Open", 3, true, "Menu has no public method Open(Int32)")]
-    public void Binding_by_name_refuses_a_method_that_is_not_there(string method, object? argument, bool withArgument, string message)
-    {
-        var e = new UiEvent();
-
-        var thrown = withArgument
-            ? Assert.Throws<ArgumentException>(() => e.AddListener(new Menu(), method, argument))
-            : Assert.Throws<ArgumentException>(() => e.AddListener(new Menu(), method));
-
-        Assert.Contains(message, thrown.Message);
-        Assert.Equal(0, e.ListenerCount);
     }
 
     private sealed class Menu

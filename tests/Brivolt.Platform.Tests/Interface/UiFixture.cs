@@ -1,24 +1,23 @@
 using System.Numerics;
 using Brivolt.Platform.Engine;
+using Brivolt.Platform.Hosting;
 using Brivolt.Platform.Input;
 using Brivolt.Platform.Interface;
 using Brivolt.Platform.Rendering;
 
 namespace Brivolt.Platform.Tests.Interface;
 
-/// <summary>An engine with one canvas on an 800 × 1280 screen (one canvas pixel per screen pixel) and helpers to build and poke elements.</summary>
+/// <summary>A headless engine with one canvas on an 800 × 1280 screen (one canvas pixel per screen pixel) and helpers to build and poke elements.</summary>
 internal sealed class UiFixture
 {
-    public const double Frame60 = 1.0 / 60.0;
-
     public UiFixture()
     {
-        Engine = new GameEngine(new EngineOptions { Log = new Log(LogSink), Seed = 1 });
         Canvas = AddCanvas("Canvas", 0);
     }
 
-    public GameEngine Engine { get; }
-    public MemoryLogSink LogSink { get; } = new();
+    public HeadlessHost Host { get; } = new();
+    public GameEngine Engine => Host.Engine;
+    public MemoryLogSink LogSink => Host.LogSink;
     public Canvas Canvas { get; }
     public InputState Input => Engine.Input;
 
@@ -51,43 +50,23 @@ internal sealed class UiFixture
         return obj.AddComponent<T>();
     }
 
-    public void Step(int frames = 1, double realDelta = Frame60)
-    {
-        for (var i = 0; i < frames; i++)
-            Engine.RunFrame(realDelta);
-    }
+    public void Step(int frames = 1, double realDelta = HeadlessHost.DefaultDelta) => Host.Step(frames, realDelta);
 
-    public void Press(Vector2 at, PointerButton button = PointerButton.Primary)
-    {
-        Input.FeedButton(button, true, at);
-        Step();
-    }
+    public void Press(Vector2 at, PointerButton button = PointerButton.Primary) => Host.Press(at, button);
 
-    public void Release(Vector2 at, PointerButton button = PointerButton.Primary)
-    {
-        Input.FeedButton(button, false, at);
-        Step();
-    }
+    public void Release(Vector2 at, PointerButton button = PointerButton.Primary) => Host.Release(at, button);
 
-    public void Click(Vector2 at, PointerButton button = PointerButton.Primary)
-    {
-        Press(at, button);
-        Release(at, button);
-    }
+    public void Click(Vector2 at, PointerButton button = PointerButton.Primary) => Host.Click(at, button);
 
     public void Move(Vector2 to)
     {
-        Input.FeedPointerMove(to);
+        Host.MovePointer(to);
         Step();
     }
 
-    public void Key(Key key)
-    {
-        Input.FeedKey(key, true);
-        Step();
-        Input.FeedKey(key, false);
-    }
+    public void Key(Key key) => Host.PressKey(key);
 
+    /// <summary>The interface's commands alone, drawn now without running a frame.</summary>
     public DrawList Draw()
     {
         var list = new DrawList();
@@ -147,5 +126,5 @@ internal sealed class WorldTapProbe : Component
 {
     public bool SawPress { get; private set; }
 
-    protected internal override void OnFrame() => SawPress |= Engine.Input.PointerWentDown;
+    protected override void OnFrame() => SawPress |= Engine.Input.PointerWentDown;
 }
