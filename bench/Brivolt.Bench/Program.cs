@@ -1,6 +1,6 @@
 namespace Brivolt.Bench;
 
-/// <summary>Benchmarks by mode: <c>render</c> (the desktop renderer against raw raylib calls). Each mode lives in its own file.</summary>
+/// <summary>Benchmarks by mode, each in its own file: <c>engine</c> (engine cost per frame) and <c>render</c> (the desktop renderer against raw raylib calls).</summary>
 public static class Program
 {
     public static int Main(string[] args)
@@ -9,10 +9,12 @@ public static class Program
         var rest = args.Length > 0 ? args[1..] : [];
         switch (mode)
         {
+            case "engine":
+                return EngineBench.Run();
             case "render":
                 return RenderBench.Run(rest);
             default:
-                Console.Error.WriteLine($"Unknown mode '{mode}'. Modes: render");
+                Console.Error.WriteLine("usage: Brivolt.Bench engine|render");
                 return 2;
         }
     }

@@ -22,6 +22,9 @@ public sealed class SceneLoad : IRequest
     }
 
     /// <summary>Set on the engine's thread at the end of the frame that activated the scene or found the load failed.</summary>
+    /// <summary>The end-of-frame count at which the data was first seen ready (0: not yet); activation comes later.</summary>
+    internal long ReadyFrame;
+
     public bool IsDone { get; internal set; }
 
     /// <summary>Why the load failed, or null.</summary>

@@ -76,8 +76,8 @@ public sealed partial class SceneManager(GameEngine engine)
 
     /// <summary>
     /// Starts loading scene <paramref name="name"/>: its data is parsed and built on a worker at once, and the
-    /// scene is activated at the end of the first frame in which it is ready and every earlier request has been
-    /// carried out. An unknown name or broken data fails the load (logged, <see cref="SceneLoad.Error"/> set).
+    /// scene is activated at the end of the frame after the one in which it became ready (so its full progress is
+    /// seen for a frame), once every earlier request has been carried out. An unknown name or broken data fails the load (logged, <see cref="SceneLoad.Error"/> set).
     /// </summary>
     public SceneLoad LoadAsync(string name)
     {
@@ -112,17 +112,25 @@ public sealed partial class SceneManager(GameEngine engine)
     /// </summary>
     internal void ActivateReady()
     {
+        _frame++;
+        // Data that became ready waits one whole frame, so whoever shows the progress gets to show it complete.
+        foreach (var request in _requests)
+            if (request.ReadyFrame == 0 && request.Work.IsCompleted)
+                request.ReadyFrame = _frame;
         while (_requests.Count > 0)
         {
             var load = _requests[0];
             if (!load.Work.IsCompleted)
                 return;
-            _requests.RemoveAt(0);
             if (load.Work.Exception is { } failure)
             {
+                _requests.RemoveAt(0);
                 Fail(load, failure.InnerException ?? failure);
                 continue;
             }
+            if (load.ReadyFrame == _frame)
+                return;
+            _requests.RemoveAt(0);
             try
             {
                 Activate(load.SceneName, load.Work.Result);
@@ -146,6 +154,8 @@ public sealed partial class SceneManager(GameEngine engine)
         var detail = ex is ContentException ? "" : "\n" + ex.StackTrace;
         Engine.Log.Error($"Scene '{load.SceneName}' was not loaded: {load.Error}{detail}");
     }
+
+    private long _frame;
 
     private Entry? Find(string name) => _scenes.Find(s => s.Name == name);
 

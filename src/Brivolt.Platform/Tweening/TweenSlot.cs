@@ -29,6 +29,13 @@ internal struct TweenSlot
     public float Duration;
     public float Delay;
     public double Anchor;
+
+    /// <summary>
+    /// For a tween made in another's completion callback: that tween's end on its clock (0 game, 1 real; −1 for
+    /// none), where this one starts when it runs on the same clock, so a chain of passes keeps its rhythm.
+    /// </summary>
+    public double ChainEnd;
+    public sbyte ChainClock;
     public Vector4 From;
     public Vector4 To;
     public SceneObject? Owner;

@@ -65,6 +65,8 @@ public sealed partial class TweenSystem
         ref var s = ref _slots[index];
         s.Alive = true;
         s.Anchored = false;
+        s.ChainClock = _completingClock;
+        s.ChainEnd = _completingEnd;
         s.RealTime = false;
         s.Kind = kind;
         s.Curve = DefaultCurve;

@@ -12,7 +12,9 @@ namespace Brivolt.Platform.Tweening;
 /// <item>Tweens update in phase 7 of the frame, in the order they were created. A tween's first update reads its
 /// start value (progress 0) and the tween ends <c>delay + duration</c> later on its clock: game time, or real
 /// time when <see cref="TweenHandle.RealTime"/> is set.</item>
-/// <item>A tween created inside a tween callback takes part from the next update phase.</item>
+/// <item>A tween created inside a tween callback takes part from the next update phase. One created in a
+/// completion callback on the same clock starts where the completed tween ended, so chained passes keep
+/// their rhythm instead of losing a frame each.</item>
 /// <item>Without loop, the last update passes exactly the end value (the start value for
 /// <see cref="EaseCurve.Punch"/>, whose curve settles back), then the completion callback runs once.
 /// Looping tweens never complete by themselves.</item>
@@ -38,6 +40,10 @@ public sealed partial class TweenSystem
     private int[] _order = new int[256];
     private int _orderCount;
     private int _live;
+
+    // The end of the tween whose completion callback is running (see TweenSlot.ChainEnd).
+    private sbyte _completingClock = -1;
+    private double _completingEnd;
 
     public TweenSystem(GameEngine engine) => _engine = engine;
 
@@ -100,7 +106,7 @@ public sealed partial class TweenSystem
         if (!s.Anchored)
         {
             s.Anchored = true;
-            s.Anchor = now;
+            s.Anchor = s.ChainClock == (s.RealTime ? 1 : 0) ? s.ChainEnd : now;
         }
         var elapsed = now - s.Anchor - s.Delay;
         if (elapsed + TimeEpsilon < 0)
@@ -133,6 +139,8 @@ public sealed partial class TweenSystem
         var kind = s.Kind;
         var onUpdate = s.OnUpdate!;
         var onComplete = s.OnComplete;
+        var end = s.Anchor + s.Delay + s.Duration;
+        var clock = (sbyte)(s.RealTime ? 1 : 0);
         if (!Invoke(index, owner, kind, onUpdate, value))
             return;
         if (!last || _slots[index].Generation != generation)
@@ -140,6 +148,8 @@ public sealed partial class TweenSystem
         Kill(index);
         if (onComplete is null || !owner.IsAlive || owner.IsDestroying)
             return;
+        _completingClock = clock;
+        _completingEnd = end;
         try
         {
             onComplete();
@@ -147,6 +157,10 @@ public sealed partial class TweenSystem
         catch (Exception ex)
         {
             _engine.ReportCallbackFailure(owner, $"tween completion {Describe(onComplete)}", ex);
+        }
+        finally
+        {
+            _completingClock = -1;
         }
     }
 

@@ -51,6 +51,9 @@ public sealed class SceneManagerTests
         Assert.Equal("MainMenu", engine.Scenes.ActiveSceneName);
         Assert.Empty(journal);
 
+        // Ready data is shown complete for one whole frame before the scene changes.
+        host.Step();
+        Assert.Equal((0.9f, false, "MainMenu"), (load.Progress, load.IsDone, engine.Scenes.ActiveSceneName));
         host.Step();
 
         Assert.Equal((1f, true, null), (load.Progress, load.IsDone, load.Error));
@@ -88,7 +91,7 @@ public sealed class SceneManagerTests
 
         release.Set();
         WaitBuilt(first);
-        host.Step();
+        host.Step(2);
         Assert.Equal(("Slow", true, false), (engine.Scenes.ActiveSceneName, first.IsDone, second.IsDone));
         Assert.Equal(["slow"], RootNames(engine));
 
@@ -127,7 +130,7 @@ public sealed class SceneManagerTests
         var next = engine.Scenes.LoadAsync("PlayGame");
         WaitBuilt(good);
         WaitBuilt(next);
-        host.Step();
+        host.Step(2);
         Assert.NotNull(good.Error);
         Assert.Equal("PlayGame", engine.Scenes.ActiveSceneName);
     }

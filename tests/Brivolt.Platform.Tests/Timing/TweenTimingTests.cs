@@ -140,7 +140,7 @@ public sealed class TweenTimingTests : IDisposable
     }
 
     [Fact]
-    public void A_tween_started_from_a_completion_callback_begins_at_its_start_value_at_the_next_update()
+    public void A_tween_started_from_a_completion_callback_begins_where_the_completed_one_ended()
     {
         var trace = new List<string>();
         var owner = Owner();
@@ -151,7 +151,8 @@ public sealed class TweenTimingTests : IDisposable
 
         _t.Run(6);
 
-        Assert.Equal(["1 a 0", "2 a 0.5", "3 a 1", "4 b 10", "5 b 15", "6 b 20"], trace);
+        // The second pass is measured from the first one's end (frame 3), so a chain keeps its rhythm.
+        Assert.Equal(["1 a 0", "2 a 0.5", "3 a 1", "4 b 15", "5 b 20"], trace);
     }
 
     [Fact]
