@@ -35,6 +35,9 @@ public sealed partial class GameProcess : IDisposable
 
     public string DataDirectory { get; }
 
+    /// <summary>Where the test hook saves the first screenshot.</summary>
+    public string Screenshot { get; init; } = "";
+
     public string LogPath => Path.Combine(DataDirectory, "logs", "brivolt.log");
 
     public string Output

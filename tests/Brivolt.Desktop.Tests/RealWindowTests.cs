@@ -24,7 +24,7 @@ public sealed partial class RealWindowTests(ITestOutputHelper output) : IDisposa
             return;
         using var x = XSession.Start(_folder);
         using var game = Launch(x, "400x900", "tall", environment: null);
-        CheckPicture(game, 400, 900);
+        CheckPicture(game.Screenshot, 400, 900);
         if (x.PulseServer is not null)
             Assert.Contains(game.LogLines(), l => l.Contains("Sound through the system's audio device"));
 
@@ -43,15 +43,26 @@ public sealed partial class RealWindowTests(ITestOutputHelper output) : IDisposa
         Near(DesktopTestScene.CirclePoint, presses[0].At, tolerance);
         Near(DesktopTestScene.BoxPoint, presses[1].At, tolerance);
         Near(DesktopTestScene.ButtonPoint, presses[2].At, tolerance);
-        Assert.Equal(1, Count(game, TestButton.ClickedLine));
+        // The click selected the button, so Enter submits it: a second click.
+        Assert.Equal(2, Count(game, TestButton.ClickedLine));
         Assert.Equal(1, Count(game, "key Submit"));
         Assert.Equal(1, Count(game, "key Back"));
+
+        // F11 fills the screen (no window manager here to refuse), F12 saves what it shows into the data folder.
+        x.XDo("key", "F11");
+        game.WaitFor(() => game.LogLines().Any(l => l.Contains("info  Full screen")), "full screen");
+        Thread.Sleep(300);
+        x.XDo("key", "F12");
+        var inDataFolder = "Screenshot saved to " + Path.Combine(game.DataDirectory, "screenshot-");
+        game.WaitFor(() => game.LogLines().Any(l => l.Contains(inDataFolder)), "the F12 screenshot");
+        var saved = game.LogLines().Single(l => l.Contains(inDataFolder));
+        CheckPicture(saved[(saved.IndexOf(inDataFolder, StringComparison.Ordinal) + 20)..].Trim(), 1280, 1024);
 
         Assert.Equal(0, game.Stop(GameProcess.SigTerm));
         Assert.Contains(game.LogLines(), l => l.Contains("Brivolt closed"));
         // The click reached the store, and the store reached the disk.
         using var prefs = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(game.DataDirectory, "prefs.json")));
-        Assert.Equal(1, prefs.RootElement.GetProperty("ints").GetProperty(TestButton.StoreKey).GetInt32());
+        Assert.Equal(2, prefs.RootElement.GetProperty("ints").GetProperty(TestButton.StoreKey).GetInt32());
         Assert.DoesNotContain(game.LogLines(), l => l.Contains(" error "));
     }
 
@@ -64,7 +75,7 @@ public sealed partial class RealWindowTests(ITestOutputHelper output) : IDisposa
         // Nowhere for sound to go: no server at this address, no ALSA configuration to fall back on.
         var noSound = new Dictionary<string, string> { ["PULSE_SERVER"] = "unix:/nonexistent/brivolt", ["ALSA_CONFIG_PATH"] = "/nonexistent" };
         using var game = Launch(x, "700x600", "wide", noSound);
-        CheckPicture(game, 700, 600);
+        CheckPicture(game.Screenshot, 700, 600);
         var warnings = game.LogLines().Where(l => l.Contains("No audio device could be opened")).ToList();
         Assert.Single(warnings);
         Assert.Contains(" warn ", warnings[0]);
@@ -82,17 +93,18 @@ public sealed partial class RealWindowTests(ITestOutputHelper output) : IDisposa
     {
         var shot = Path.Combine(_folder, name + ".png");
         var game = new GameProcess(x, Path.Combine(_folder, name),
-            ["--scene", DesktopTestScene.Name, "--size", size, "--screenshot-after", "10", "--screenshot-path", shot], environment);
+            ["--scene", DesktopTestScene.Name, "--size", size, "--screenshot-after", "10", "--screenshot-path", shot], environment)
+        {
+            Screenshot = shot,
+        };
         game.WaitFor(() => File.Exists(shot), "screenshot");
         output.WriteLine(game.Output);
         return game;
     }
 
     /// <summary>Colours at the scene's design points, and black bars, where the letterbox of a window this size puts them.</summary>
-    private void CheckPicture(GameProcess game, int width, int height)
+    private static void CheckPicture(string path, int width, int height)
     {
-        var path = Directory.GetFiles(Path.GetDirectoryName(game.DataDirectory)!, "*.png")
-            .Single(f => Path.GetFileNameWithoutExtension(f) == Path.GetFileName(game.DataDirectory));
         var image = Raylib.LoadImage(path);
         try
         {
@@ -115,11 +127,40 @@ public sealed partial class RealWindowTests(ITestOutputHelper output) : IDisposa
             AssertPixel(image, bar, new Rgba(0, 0, 0, 255), "letterbox bar");
             var farBar = box.X > 0 ? new Vector2(width - box.X / 2f, height / 2f) : new Vector2(width / 2f, height - box.Y / 2f);
             AssertPixel(image, farBar, new Rgba(0, 0, 0, 255), "far letterbox bar");
+            CheckTitle(image, box);
         }
         finally
         {
             Raylib.UnloadImage(image);
         }
+    }
+
+    /// <summary>The title's white text covers part of its box, and only its box, as a drawn word does.</summary>
+    private static void CheckTitle(Image image, Letterbox box)
+    {
+        var half = DesktopTestScene.TitleSize / 2f;
+        var min = box.DesignToWindow(DesktopTestScene.TitlePoint + new Vector2(-half.X, half.Y));
+        var max = box.DesignToWindow(DesktopTestScene.TitlePoint + new Vector2(half.X, -half.Y));
+        int inside = 0, total = 0, outside = 0;
+        for (var y = (int)box.Y; y < (int)(box.Y + box.Height); y++)
+        {
+            for (var x = (int)box.X; x < (int)(box.X + box.Width); x++)
+            {
+                var c = Raylib.GetImageColor(image, x, y);
+                var white = c.R > 200 && c.G > 200 && c.B > 200;
+                var inBox = x >= min.X && x < max.X && y >= min.Y && y < max.Y;
+                if (inBox)
+                {
+                    total++;
+                    inside += white ? 1 : 0;
+                }
+                else
+                    outside += white ? 1 : 0;
+            }
+        }
+        var share = (float)inside / total;
+        Assert.True(share is > 0.01f and < 0.3f, $"the title covers {share:P1} of its box");
+        Assert.Equal(0, outside);
     }
 
     private static void AssertPixel(Image image, Vector2 at, Rgba expected, string what)

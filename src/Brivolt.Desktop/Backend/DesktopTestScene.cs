@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brivolt.Platform;
 using Brivolt.Platform.Engine;
+using Brivolt.Platform.Interface;
 using Brivolt.Platform.Rendering;
 
 namespace Brivolt.Desktop.Backend;
@@ -8,7 +9,7 @@ namespace Brivolt.Desktop.Backend;
 /// <summary>
 /// The desktop's own scene for the real-window tests (<c>--scene DesktopTest</c>), built by code: a camera over
 /// the design picture (100 pixels per unit, world origin at the design's centre), shapes at known places, a
-/// button, and an image effect that covers the bottom eighth of the picture through a mask under the
+/// canvas with a push button and a title label, and an image effect that covers the bottom eighth of the picture through a mask under the
 /// INVERT_MASK keyword. Its probe logs every press with its design coordinate, so a test that clicks with real
 /// X events can check the whole road from the window to the engine. Every place and colour is a constant here,
 /// for the tests to read.
@@ -30,6 +31,11 @@ public static class DesktopTestScene
     public static readonly Vector2 ButtonPoint = new(400, 400);
     public static readonly Vector2 BackgroundPoint = new(400, 1100);
     public static readonly Vector2 MaskPoint = new(400, 60);
+
+    /// <summary>The title label's box: centre and size in design pixels; its text is white.</summary>
+    public static readonly Vector2 TitlePoint = new(400, 1180);
+    public static readonly Vector2 TitleSize = new(600, 100);
+    public const string TitleText = "Brivolt";
 
     /// <summary>The button's size in design pixels.</summary>
     public static readonly Vector2 ButtonSize = new(300, 120);
@@ -77,19 +83,39 @@ public static class DesktopTestScene
             s.Size = new Vector2(2f, 1.2f);
             s.CornerRadius = 0.3f;
         });
-        var button = Shape(engine, "Button", ButtonPoint, ShapeKind.RoundedRect, ButtonColor, s =>
-        {
-            s.Size = ButtonSize / 100f;
-            s.CornerRadius = 0.24f;
-        });
+        var canvas = new SceneObject(engine, "Canvas");
+        canvas.AddComponent<Canvas>();
+        var button = Element(engine, canvas, "Button", ButtonPoint, ButtonSize);
+        var image = button.AddComponent<Image>();
+        image.Color = ButtonColor;
+        image.CornerRadius = 24f;
+        var push = button.AddComponent<PushButton>();
+        // Hovering or selecting must not change the colour the picture test reads.
+        push.Colors.Highlighted = Color.White;
+        push.Colors.Selected = Color.White;
         button.AddComponent<TestButton>();
+        var title = Element(engine, canvas, "Title", TitlePoint, TitleSize).AddComponent<TextLabel>();
+        title.Text = TitleText;
+        title.FontSize = 64f;
+        title.Color = Color.White;
         var probe = new SceneObject(engine, "Probe");
         probe.AddComponent<PressProbe>();
-        return [camera, circle, box, button, probe];
+        return [camera, circle, box, canvas, probe];
     }
 
     /// <summary>The world point shown at a design point.</summary>
     public static Vector3 World(Vector2 design) => new((design.X - 400f) / 100f, (design.Y - 640f) / 100f, 0f);
+
+    private static SceneObject Element(GameEngine engine, SceneObject canvas, string name, Vector2 centre, Vector2 size)
+    {
+        var obj = new SceneObject(engine, name);
+        obj.SetParent(canvas);
+        var rect = obj.MakeRect();
+        rect.SetAnchors(Vector2.Zero, Vector2.Zero);
+        rect.Size = size;
+        rect.AnchoredPosition = new Vector3(centre, 0f);
+        return obj;
+    }
 
     private static SceneObject Shape(GameEngine engine, string name, Vector2 at, ShapeKind kind, Color color, Action<ShapeRenderer> setup)
     {
