@@ -26,7 +26,10 @@ public sealed partial class RealWindowTests(ITestOutputHelper output) : IDisposa
         using var game = Launch(x, "400x900", "tall", environment: null);
         CheckPicture(game.Screenshot, 400, 900);
         if (x.PulseServer is not null)
+        {
             Assert.Contains(game.LogLines(), l => l.Contains("Sound through the system's audio device"));
+            CheckTone(x.Record(1.0));
+        }
 
         var window = x.XDo("search", "--sync", "--name", "^Brivolt$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
         var box = Letterbox.Fit(400, 900);
@@ -105,6 +108,7 @@ public sealed partial class RealWindowTests(ITestOutputHelper output) : IDisposa
     /// <summary>Colours at the scene's design points, and black bars, where the letterbox of a window this size puts them.</summary>
     private static void CheckPicture(string path, int width, int height)
     {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var image = Raylib.LoadImage(path);
         try
         {
@@ -133,6 +137,23 @@ public sealed partial class RealWindowTests(ITestOutputHelper output) : IDisposa
         {
             Raylib.UnloadImage(image);
         }
+    }
+
+    /// <summary>The scene's looping tone reaches the speaker: loud enough, and at its pitch.</summary>
+    private void CheckTone(float[] recorded)
+    {
+        // The first part may still be the silence from before the stream started.
+        var tail = recorded[(recorded.Length / 2)..];
+        Assert.True(tail.Length > 10_000, $"only {recorded.Length} samples were recorded");
+        var rms = MathF.Sqrt(tail.Sum(s => s * s) / tail.Length);
+        var crossings = 0;
+        for (var i = 1; i < tail.Length; i++)
+            crossings += tail[i - 1] < 0f && tail[i] >= 0f ? 1 : 0;
+        var hz = crossings * 44100f / tail.Length;
+        output.WriteLine($"recorded tone: rms {rms:0.000}, {hz:0} Hz");
+        // A sine at volume 0.5 has an rms of 0.35.
+        Assert.InRange(rms, 0.25f, 0.45f);
+        Assert.InRange(hz, DesktopTestScene.ToneHz * 0.97f, DesktopTestScene.ToneHz * 1.03f);
     }
 
     /// <summary>The title's white text covers part of its box, and only its box, as a drawn word does.</summary>

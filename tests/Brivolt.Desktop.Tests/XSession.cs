@@ -71,6 +71,37 @@ public sealed class XSession : IDisposable
         return new XSession(xvfb, display, pulse, server);
     }
 
+    /// <summary>
+    /// Records <paramref name="seconds"/> of what plays into the private sound server's silent sink, as mono
+    /// 44.1 kHz samples in −1..1.
+    /// </summary>
+    public float[] Record(double seconds)
+    {
+        var start = new ProcessStartInfo("parec") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-d", "silent.monitor", "--format=s16le", "--channels=1", "--rate=44100", "--raw" })
+            start.ArgumentList.Add(a);
+        start.Environment["PULSE_SERVER"] = PulseServer ?? throw new InvalidOperationException("no sound server");
+        using var p = Process.Start(start)!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        var bytes = new byte[(int)(seconds * 44100) * 2];
+        var read = 0;
+        var stream = p.StandardOutput.BaseStream;
+        while (read < bytes.Length)
+        {
+            var n = stream.Read(bytes, read, bytes.Length - read);
+            if (n == 0)
+                break;
+            read += n;
+        }
+        p.Kill();
+        p.WaitForExit(5000);
+        var samples = new float[read / 2];
+        for (var i = 0; i < samples.Length; i++)
+            samples[i] = BitConverter.ToInt16(bytes, i * 2) / 32768f;
+        return samples;
+    }
+
     /// <summary>Runs xdotool on this display and returns what it printed.</summary>
     public string XDo(params string[] args)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brivolt.Platform;
+using Brivolt.Platform.Audio;
 using Brivolt.Platform.Engine;
 using Brivolt.Platform.Interface;
 using Brivolt.Platform.Rendering;
@@ -9,7 +10,7 @@ namespace Brivolt.Desktop.Backend;
 /// <summary>
 /// The desktop's own scene for the real-window tests (<c>--scene DesktopTest</c>), built by code: a camera over
 /// the design picture (100 pixels per unit, world origin at the design's centre), shapes at known places, a
-/// canvas with a push button and a title label, and an image effect that covers the bottom eighth of the picture through a mask under the
+/// canvas with a push button and a title label, a looping <see cref="ToneHz"/> tone, and an image effect that covers the bottom eighth of the picture through a mask under the
 /// INVERT_MASK keyword. Its probe logs every press with its design coordinate, so a test that clicks with real
 /// X events can check the whole road from the window to the engine. Every place and colour is a constant here,
 /// for the tests to read.
@@ -36,6 +37,10 @@ public static class DesktopTestScene
     public static readonly Vector2 TitlePoint = new(400, 1180);
     public static readonly Vector2 TitleSize = new(600, 100);
     public const string TitleText = "Brivolt";
+
+    /// <summary>The looping tone the scene plays from its start, at <see cref="ToneVolume"/>.</summary>
+    public const float ToneHz = 440f;
+    public const float ToneVolume = 0.5f;
 
     /// <summary>The button's size in design pixels.</summary>
     public static readonly Vector2 ButtonSize = new(300, 120);
@@ -100,7 +105,21 @@ public static class DesktopTestScene
         title.Color = Color.White;
         var probe = new SceneObject(engine, "Probe");
         probe.AddComponent<PressProbe>();
+        var tone = probe.AddComponent<AudioSource>();
+        tone.Clip = Tone();
+        tone.Loop = true;
+        tone.Volume = ToneVolume;
         return [camera, circle, box, canvas, probe];
+    }
+
+    /// <summary>One second of a sine at <see cref="ToneHz"/>, a whole number of cycles so the loop joins cleanly.</summary>
+    private static AudioClip Tone()
+    {
+        const int rate = 44100;
+        var samples = new float[rate];
+        for (var i = 0; i < samples.Length; i++)
+            samples[i] = MathF.Sin(MathF.Tau * ToneHz * i / rate);
+        return new AudioClip("desktop-test/tone", samples, rate);
     }
 
     /// <summary>The world point shown at a design point.</summary>

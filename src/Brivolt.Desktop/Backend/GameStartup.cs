@@ -1,4 +1,6 @@
+using System.Reflection;
 using Brivolt.Platform.Audio;
+using Brivolt.Platform.Content;
 using Brivolt.Platform.Engine;
 using Brivolt.Platform.Rendering;
 using Brivolt.Platform.Storage;
@@ -49,6 +51,7 @@ public sealed class GameStartup : IDisposable
     /// </summary>
     public static void RegisterContent(GameEngine engine)
     {
+        ComponentTypes.Register(Assembly.Load("Brivolt.Game"));
         engine.Scenes.ContentDirectory ??= ContentDirectory;
         engine.Resources.ContentDirectory ??= ContentDirectory;
         engine.Resources.AddDecoder(new RaylibFileDecoder());
@@ -62,7 +65,7 @@ public sealed class GameStartup : IDisposable
             return requested;
         // A build path is "folder/NAME.scene".
         var path = engine.Scenes.GetPathByBuildIndex(0);
-        var name = path[..^Platform.Content.SceneManager.BuildExtension.Length];
+        var name = path[..^SceneManager.BuildExtension.Length];
         return name[(name.LastIndexOf('/') + 1)..];
     }
 
