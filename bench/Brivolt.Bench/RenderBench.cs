@@ -8,7 +8,7 @@ namespace Brivolt.Bench;
 
 /// <summary>
 /// <c>render</c>: the median time of a whole frame of a busy scene (<see cref="BusyScene"/>) as the game runs it
-/// — engine frame, replay of its draw list, present, swap — against the same draw list replayed through
+/// — input, engine frame, replay of its draw list, present, swap — against the same draw list replayed through
 /// hand-written raylib calls in the same process and window (its engine frame run untimed, only to move the
 /// picture), their ratio, the bytes the game's frame allocates, and the time from process start to the first
 /// presented frame. Frames run unpaced; the two sides alternate in blocks so neither gains from warming up.
@@ -41,7 +41,8 @@ public static class RenderBench
         var h = Raylib.GetRenderHeight();
         var box = Letterbox.Fit(w, h);
 
-        GameFrame(engine, renderer, box, w, h, delta);
+        var pump = new InputPump(engine.Input);
+        GameFrame(engine, pump, renderer, box, w, h, delta);
         var firstFrame = DateTime.Now - Process.GetCurrentProcess().StartTime;
 
         var clock = Stopwatch.StartNew();
@@ -55,7 +56,7 @@ public static class RenderBench
             {
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 var start = clock.Elapsed.TotalMilliseconds;
-                GameFrame(engine, renderer, box, w, h, delta);
+                GameFrame(engine, pump, renderer, box, w, h, delta);
                 var took = clock.Elapsed.TotalMilliseconds - start;
                 if (warm)
                     continue;
@@ -102,9 +103,11 @@ public static class RenderBench
         return 0;
     }
 
-    private static void GameFrame(GameEngine engine, DrawListRenderer renderer, Letterbox box, int w, int h, double delta)
+    private static void GameFrame(GameEngine engine, InputPump pump, DrawListRenderer renderer, Letterbox box, int w, int h, double delta)
     {
         Raylib.PollInputEvents();
+        pump.BeginFrame();
+        pump.Pump(box, System.Numerics.Vector2.One);
         engine.RunFrame(delta);
         renderer.Render(engine.DrawList, (int)box.Width, (int)box.Height);
         renderer.Present(box, w, h, default);

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Brivolt.Platform.Audio;
 using Brivolt.Platform.Engine;
@@ -127,6 +128,8 @@ public sealed class DesktopWindow
                 renderer.Render(engine.DrawList, (int)box.Width, (int)box.Height);
                 renderer.Present(box, renderW, renderH, Vector2.Zero);
                 presented++;
+                if (presented == 1)
+                    log.Info($"First frame presented {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after start");
                 if (shot is not null)
                     SaveShot(shot, log);
                 if (_options.ScreenshotAfter == presented && _options.ScreenshotPath is { } path)

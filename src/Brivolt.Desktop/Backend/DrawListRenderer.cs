@@ -20,7 +20,6 @@ public sealed unsafe partial class DrawListRenderer : IDisposable
     private const int GlOneMinusSrcAlpha = 0x0303;
     private const int GlFuncAdd = 0x8006;
 
-    private readonly Log _log;
     private readonly GpuResources _gpu = new();
     private readonly ShaderPrograms _programs;
     private readonly FontLibrary _fonts;
@@ -33,7 +32,6 @@ public sealed unsafe partial class DrawListRenderer : IDisposable
 
     public DrawListRenderer(Log log, ShaderPrograms programs)
     {
-        _log = log;
         _programs = programs;
         _fonts = new FontLibrary(log);
         _text = new TextCache();

@@ -1,0 +1,25 @@
+using Brivolt.Desktop.Backend;
+using Brivolt.Platform.Rendering;
+using Xunit.Abstractions;
+
+namespace Brivolt.Desktop.Tests;
+
+public class FontLibraryTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void Fontconfig_finds_the_game_faces_and_owns_up_to_a_missing_one()
+    {
+        if (!File.Exists("/usr/bin/fc-match") || FontLibrary.Match(Font.Regular) is null)
+        {
+            output.WriteLine("Skipped: fontconfig with DejaVu Sans is not installed (apt-get install fontconfig fonts-dejavu-core)");
+            return;
+        }
+        var regular = FontLibrary.Match(Font.Regular);
+        var bold = FontLibrary.Match(Font.BoldFace);
+        Assert.True(File.Exists(regular));
+        Assert.True(File.Exists(bold));
+        Assert.NotEqual(regular, bold);
+        // fontconfig answers every question with something; a face it does not have must still count as missing.
+        Assert.Null(FontLibrary.Match(new Font("Brivolt No Such Face")));
+    }
+}
