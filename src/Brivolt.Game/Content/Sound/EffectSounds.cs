@@ -110,11 +110,11 @@ internal static class EffectSounds
         return FinishWithRoom(dry, "win", 0.35f);
     }
 
-    /// <summary>Four falling reed notes, the last one long and wavering: the run is over.</summary>
+    /// <summary>Four soft reed notes falling to the home note of C minor, the last one long and wavering: the run is over.</summary>
     public static AudioClip GameOver()
     {
         var t = SampleTrack.ForSeconds(1.9, 1, false);
-        (double Start, double Gate, int Note)[] notes = [(0.0, 0.26, 67), (0.32, 0.26, 66), (0.64, 0.26, 65), (0.96, 0.7, 64)];
+        (double Start, double Gate, int Note)[] notes = [(0.0, 0.26, 67), (0.32, 0.26, 63), (0.64, 0.26, 62), (0.96, 0.7, 60)];
         var env = new Envelope(0.02, 0.25, 0.75, 0.18);
         foreach (var (start, gate, note) in notes)
         {

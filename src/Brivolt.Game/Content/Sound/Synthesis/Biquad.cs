@@ -20,20 +20,11 @@ internal sealed class Biquad
     /// <summary>Band pass with 0 dB at the centre.</summary>
     public static Biquad BandPass(int sampleRate, double hz, double q) => new Biquad(sampleRate).SetBandPass(hz, q);
 
-    /// <summary>High shelf; <paramref name="gainDb"/> above the corner.</summary>
-    public static Biquad HighShelf(int sampleRate, double hz, double gainDb, double q)
+    /// <summary>A filter from normalised coefficients (a0 = 1).</summary>
+    public static Biquad FromCoefficients(int sampleRate, double b0, double b1, double b2, double a1, double a2)
     {
         var f = new Biquad(sampleRate);
-        var a = Math.Pow(10, gainDb / 40);
-        var (cos, alpha) = f.Prewarp(hz, q);
-        var sq = 2 * Math.Sqrt(a) * alpha;
-        f.Set(
-            a * (a + 1 + (a - 1) * cos + sq),
-            -2 * a * (a - 1 + (a + 1) * cos),
-            a * (a + 1 + (a - 1) * cos - sq),
-            a + 1 - (a - 1) * cos + sq,
-            2 * (a - 1 - (a + 1) * cos),
-            a + 1 - (a - 1) * cos - sq);
+        f.Set(b0, b1, b2, 1, a1, a2);
         return f;
     }
 

@@ -5,8 +5,6 @@ internal static class Dynamics
 {
     public static float DbToGain(double db) => (float)Math.Pow(10, db / 20);
 
-    public static double GainToDb(double gain) => gain <= 0 ? double.NegativeInfinity : 20 * Math.Log10(gain);
-
     /// <summary>
     /// Scales <paramref name="track"/> so its loudness (the loudest <paramref name="windowSeconds"/> window, or the
     /// integrated figure when null) is <paramref name="targetLufs"/>, then limits it under <paramref name="ceilingDb"/>.
@@ -24,7 +22,7 @@ internal static class Dynamics
 
     /// <summary>
     /// Leaves samples under 3 dB below the ceiling untouched and bends louder ones smoothly towards the ceiling,
-    /// which they never reach. Memoryless, so it keeps a loop seamless.
+    /// which they never pass. Memoryless, so it keeps a loop seamless.
     /// </summary>
     public static void SoftLimit(SampleTrack track, double ceilingDb)
     {

@@ -70,8 +70,8 @@ internal static class Loudness
         var perChannel = new double[channels.Count][];
         Parallel.For(0, channels.Count, c =>
         {
-            var shelf = Biquad.HighShelf(sampleRate, 1681.974450955533, 3.999843853973347, 0.7071752369554196);
-            var rumble = Biquad.HighPass(sampleRate, 38.13547087602444, 0.5003270373238773);
+            var shelf = Shelf(sampleRate);
+            var rumble = Rumble(sampleRate);
             var samples = channels[c];
             var sums = perChannel[c] = new double[count];
             for (var i = 0; i < frames; i++)
@@ -89,6 +89,27 @@ internal static class Loudness
             sizes[k] = Math.Min(step, frames - k * step);
         }
         return (total, sizes);
+    }
+
+    // The two weighting stages as analogue prototypes taken to any sample rate; at 48 kHz they give the
+    // recommendation's published coefficients to the last digit.
+    private static Biquad Shelf(int sampleRate)
+    {
+        const double hz = 1681.974450955533, gainDb = 3.999843853973347, q = 0.7071752369554196;
+        var k = Math.Tan(Math.PI * hz / sampleRate);
+        var vh = Math.Pow(10, gainDb / 20);
+        var vb = Math.Pow(vh, 0.4996667741545416);
+        var a0 = 1 + k / q + k * k;
+        return Biquad.FromCoefficients(sampleRate, (vh + vb * k / q + k * k) / a0, 2 * (k * k - vh) / a0, (vh - vb * k / q + k * k) / a0,
+            2 * (k * k - 1) / a0, (1 - k / q + k * k) / a0);
+    }
+
+    private static Biquad Rumble(int sampleRate)
+    {
+        const double hz = 38.13547087602444, q = 0.5003270373238773;
+        var k = Math.Tan(Math.PI * hz / sampleRate);
+        var a0 = 1 + k / q + k * k;
+        return Biquad.FromCoefficients(sampleRate, 1, -2, 1, 2 * (k * k - 1) / a0, (1 - k / q + k * k) / a0);
     }
 
     /// <summary>Mean squares of windows of <paramref name="seconds"/> every <paramref name="hopSeconds"/>.</summary>

@@ -47,21 +47,14 @@ internal sealed class SampleTrack
     }
 
     /// <summary>Adds one sample to a mono track, or the same sample to both channels of a stereo one.</summary>
-    public void Add(int frame, float value) => AddStereo(frame, value, value);
-
-    /// <summary>Adds to each channel; a mono track takes their mean.</summary>
-    public void AddStereo(int frame, float left, float right)
+    public void Add(int frame, float value)
     {
         var i = Index(frame);
         if (i < 0)
             return;
-        if (Channels == 1)
-        {
-            Left[i] += 0.5f * (left + right);
-            return;
-        }
-        Left[i] += left;
-        Right[i] += right;
+        Left[i] += value;
+        if (Channels == 2)
+            Right[i] += value;
     }
 
     /// <summary>Mixes a rendered note in, times <paramref name="gain"/>.</summary>
@@ -81,19 +74,32 @@ internal sealed class SampleTrack
     /// <summary>Adds a mono block from <paramref name="first"/> on, times each channel's gain (a mono track takes their mean).</summary>
     public void AddBlock(int first, ReadOnlySpan<float> block, float gainLeft, float gainRight)
     {
-        if (Channels == 1)
+        var (left, right) = Channels == 1 ? (0.5f * (gainLeft + gainRight), 0f) : (gainLeft, gainRight);
+        var from = 0;
+        while (from < block.Length)
         {
-            var g = 0.5f * (gainLeft + gainRight);
-            ForEachSpan(first, block.Length, (at, from, count, b) => AddScaled(Left.AsSpan(at, count), b.Slice(from, count), g), block);
-            return;
+            var at = first + from;
+            if (Loops)
+            {
+                at = Index(at);
+            }
+            else if (at < 0)
+            {
+                from = -first;
+                continue;
+            }
+            else if (at >= Frames)
+            {
+                return;
+            }
+            // A run ends at the track's end; a looping track goes on from its start.
+            var count = Math.Min(block.Length - from, Frames - at);
+            if (left != 0)
+                AddScaled(Left.AsSpan(at, count), block.Slice(from, count), left);
+            if (right != 0)
+                AddScaled(Right.AsSpan(at, count), block.Slice(from, count), right);
+            from += count;
         }
-        ForEachSpan(first, block.Length, (at, from, count, b) =>
-        {
-            if (gainLeft != 0)
-                AddScaled(Left.AsSpan(at, count), b.Slice(from, count), gainLeft);
-            if (gainRight != 0)
-                AddScaled(Right.AsSpan(at, count), b.Slice(from, count), gainRight);
-        }, block);
     }
 
     /// <summary>Adds <paramref name="source"/> × <paramref name="gain"/>; a mono source goes to both channels.</summary>
@@ -176,15 +182,6 @@ internal sealed class SampleTrack
         }
     }
 
-    /// <summary>Largest absolute sample of either channel.</summary>
-    public float Peak()
-    {
-        var peak = 0f;
-        for (var i = 0; i < Frames; i++)
-            peak = MathF.Max(peak, MathF.Max(MathF.Abs(Left[i]), MathF.Abs(Right[i])));
-        return peak;
-    }
-
     /// <summary>Interleaved samples in the clip format.</summary>
     public float[] Interleaved()
     {
@@ -200,29 +197,6 @@ internal sealed class SampleTrack
     }
 
     public AudioClip ToClip(string name) => new(name, Interleaved(), SampleRate, Channels);
-
-    private delegate void SpanAction(int at, int from, int count, ReadOnlySpan<float> block);
-
-    /// <summary>Splits a block of <paramref name="length"/> frames from <paramref name="first"/> into runs inside the track.</summary>
-    private void ForEachSpan(int first, int length, SpanAction action, ReadOnlySpan<float> block)
-    {
-        var from = 0;
-        if (!Loops)
-        {
-            var start = Math.Max(first, 0);
-            var end = Math.Min(first + length, Frames);
-            if (end > start)
-                action(start, start - first, end - start, block);
-            return;
-        }
-        while (from < length)
-        {
-            var at = Index(first + from);
-            var count = Math.Min(length - from, Frames - at);
-            action(at, from, count, block);
-            from += count;
-        }
-    }
 
     private static void AddScaled(Span<float> into, ReadOnlySpan<float> values, float gain)
     {
