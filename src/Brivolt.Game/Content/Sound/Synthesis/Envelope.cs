@@ -48,4 +48,19 @@ internal readonly record struct Envelope(double Attack, double Decay, double Sus
         var fadeStart = length * 0.8;
         return t < fadeStart ? rise : rise * Math.Cos(0.5 * Math.PI * (t - fadeStart) / (length - fadeStart));
     }
+
+    /// <summary>
+    /// Applies <see cref="StrikeShape"/> to a whole note in place (its length is the block's), touching only the
+    /// rise and the closing fade.
+    /// </summary>
+    public static void ShapeStrike(Span<float> block, int sampleRate, double attack)
+    {
+        var rise = Math.Min(block.Length, (int)(attack * sampleRate));
+        for (var i = 0; i < rise; i++)
+            block[i] *= (float)Math.Sin(0.5 * Math.PI * i / (attack * sampleRate));
+        var fadeStart = (int)Math.Ceiling(block.Length * 0.8);
+        var fade = block.Length - fadeStart;
+        for (var i = fadeStart; i < block.Length; i++)
+            block[i] *= (float)Math.Cos(0.5 * Math.PI * (i - fadeStart + 1) / fade);
+    }
 }

@@ -16,9 +16,11 @@ internal static class Instruments
     /// </summary>
     public static NoteBlock Pad(int sr, double start, double gate, IReadOnlyList<int> notes, float gain, double cutoffHz, uint seed)
     {
+        // The pad holds nothing near the top of the band, so it is made at half the rate and doubled back by
+        // interpolation: half the cost, and what the interpolation mirrors lands above 20 kHz some 50 dB down.
+        var rate = sr / 2;
         var env = new Envelope(0.9, 1.2, 0.8, 1.8);
-        var frames = (int)(env.Length(gate) * sr);
-        var first = (int)Math.Round(start * sr);
+        var frames = (int)(env.Length(gate) * rate) + 1;
         var noise = new NoiseSource(seed);
         var voices = notes.Count * PadDetune.Length;
         var steps = new double[voices];
@@ -27,15 +29,15 @@ internal static class Instruments
         var gainR = new float[voices];
         for (var v = 0; v < voices; v++)
         {
-            steps[v] = Wave.NoteHz(notes[v / PadDetune.Length] + PadDetune[v % PadDetune.Length]) / sr;
+            steps[v] = Wave.NoteHz(notes[v / PadDetune.Length] + PadDetune[v % PadDetune.Length]) / rate;
             phases[v] = noise.NextUnit();
             (gainL[v], gainR[v]) = SampleTrack.PanGains(PadPan[v % PadDetune.Length]);
         }
         var level = gain / MathF.Sqrt(voices);
         // Every note of the chord shares the envelope, so the chord is filtered once as a whole.
-        Biquad l1 = Biquad.LowPass(sr, cutoffHz, 0.6), l2 = Biquad.LowPass(sr, cutoffHz, 0.6);
-        Biquad r1 = Biquad.LowPass(sr, cutoffHz, 0.6), r2 = Biquad.LowPass(sr, cutoffHz, 0.6);
-        float[] outL = new float[frames], outR = new float[frames];
+        Biquad l1 = Biquad.LowPass(rate, cutoffHz, 0.6), l2 = Biquad.LowPass(rate, cutoffHz, 0.6);
+        Biquad r1 = Biquad.LowPass(rate, cutoffHz, 0.6), r2 = Biquad.LowPass(rate, cutoffHz, 0.6);
+        float[] lowL = new float[frames], lowR = new float[frames];
         for (var i = 0; i < frames; i++)
         {
             float l = 0, r = 0;
@@ -48,11 +50,23 @@ internal static class Instruments
                 l += s * gainL[v];
                 r += s * gainR[v];
             }
-            var e = (float)env.Level((double)i / sr, gate) * level;
-            outL[i] = e * l2.Process(l1.Process(l));
-            outR[i] = e * r2.Process(r1.Process(r));
+            var e = (float)env.Level((double)i / rate, gate) * level;
+            lowL[i] = e * l2.Process(l1.Process(l));
+            lowR[i] = e * r2.Process(r1.Process(r));
         }
-        return new NoteBlock(first, outL, outR);
+        return new NoteBlock((int)Math.Round(start * sr), Doubled(lowL), Doubled(lowR));
+    }
+
+    /// <summary>Twice the samples, the new ones halfway between their neighbours.</summary>
+    private static float[] Doubled(float[] low)
+    {
+        var full = new float[2 * (low.Length - 1)];
+        for (var i = 0; i + 1 < low.Length; i++)
+        {
+            full[2 * i] = low[i];
+            full[2 * i + 1] = 0.5f * (low[i] + low[i + 1]);
+        }
+        return full;
     }
 
     /// <summary>A struck frequency-modulated tone (see <see cref="BellTone"/>).</summary>
@@ -67,17 +81,21 @@ internal static class Instruments
         double level = velocity, partial = tone.Partial;
         double indexFade = Math.Exp(-1.0 / (tone.IndexTau * sr)), levelFade = Math.Exp(-1.0 / (tone.Tau * sr));
         var partialFade = Math.Exp(-1.0 / (tone.PartialTau * sr));
+        double carrier = 0, carrierStep = hz / sr;
+        Rotor modulator = new(hz * tone.ModRatio / sr), overtone = new(hz * tone.PartialRatio / sr);
         var block = new float[frames];
         for (var i = 0; i < frames; i++)
         {
-            var t = (double)i / sr;
-            var carrier = Wave.Sine(hz * t + index * Wave.Sine(hz * tone.ModRatio * t));
-            var s = (float)((carrier + partial * Wave.Sine(hz * tone.PartialRatio * t)) * level * Envelope.StrikeShape(t, 0.003, tone.Length));
-            block[i] = s;
+            var s = Wave.Sine(carrier + index * modulator.Sin) + partial * overtone.Sin;
+            block[i] = (float)(s * level);
+            carrier = Wave.Advance(carrier, carrierStep);
+            modulator.Next();
+            overtone.Next();
             index *= indexFade;
             level *= levelFade;
             partial *= partialFade;
         }
+        Envelope.ShapeStrike(block, sr, 0.003);
         return new NoteBlock(first, block, null, gl, gr);
     }
 
@@ -121,9 +139,9 @@ internal static class Instruments
             line[at] = tuned;
             if (++at == n)
                 at = 0;
-            var s = x * velocity * (float)Envelope.StrikeShape((double)i / sr, 0.002, length);
-            block[i] = s;
+            block[i] = x * velocity;
         }
+        Envelope.ShapeStrike(block, sr, 0.002);
         return new NoteBlock(first, block, null, gl, gr);
     }
 
@@ -131,15 +149,17 @@ internal static class Instruments
     public static NoteBlock Bass(int sr, double start, double gate, double midi, float velocity)
     {
         var env = new Envelope(0.015, 0.4, 0.6, 0.15);
-        var step = Wave.NoteHz(midi) / sr;
         var frames = (int)(env.Length(gate) * sr);
         var first = (int)Math.Round(start * sr);
         var block = new float[frames];
+        var fundamental = new Rotor(Wave.NoteHz(midi) / sr);
         for (var i = 0; i < frames; i++)
         {
-            var p = step * i;
-            var s = Wave.Sine(p) + 0.22f * Wave.Sine(2 * p) + 0.06f * Wave.Sine(3 * p);
-            block[i] = s * velocity * (float)env.Level((double)i / sr, gate);
+            // The harmonics from the fundamental alone: sin 2x = 2 sin x cos x, sin 3x = sin x (3 − 4 sin² x).
+            double sin = fundamental.Sin, cos = fundamental.Cos;
+            var s = sin + 0.22 * 2 * sin * cos + 0.06 * sin * (3 - 4 * sin * sin);
+            block[i] = (float)(s * velocity * env.Level((double)i / sr, gate));
+            fundamental.Next();
         }
         return new NoteBlock(first, block, null);
     }

@@ -44,6 +44,13 @@ internal static class Wave
         return (float)(4 * Math.Abs(p - 0.5) - 1);
     }
 
+    /// <summary>The next phase, kept in [0, 1).</summary>
+    public static double Advance(double phase, double step)
+    {
+        phase += step;
+        return phase >= 1 ? phase - Math.Floor(phase) : phase;
+    }
+
     /// <summary>Frequency of a MIDI note number, A4 = 69 = 440 Hz.</summary>
     public static double NoteHz(double midi) => 440.0 * Math.Pow(2, (midi - 69) / 12.0);
 
