@@ -3,44 +3,164 @@ using Brivolt.Platform.Engine;
 namespace Brivolt.Platform.Content;
 
 /// <summary>
-/// The game's scenes by name and build index, and asynchronous single-scene loading: a load parses and builds
-/// the new scene off the frame, reports progress up to 0.9 when the data is ready, and the new scene replaces
-/// the current one (objects that survive scene loads stay) at the end of a frame, when progress becomes 1.
-/// Requests made in one frame are carried out in call order.
+/// The game's scenes by name and build index, and single-scene loading. A load parses and builds the new scene
+/// on a worker (see <see cref="LoadAsync"/>); the engine calls <see cref="ActivateReady"/> at the end of every
+/// frame, and there the new scene replaces the current one: every root that does not survive scene loads is
+/// destroyed, then the new roots are attached together, all of their components created before any is enabled.
+/// Requests are carried out in the order they were made, at most one activation per frame, so of two requests
+/// made in one frame the later scene is the one that remains. Use from the engine's thread.
 /// </summary>
-public sealed class SceneManager(GameEngine engine)
+public sealed partial class SceneManager(GameEngine engine)
 {
+    /// <summary>The extension every build path ends in; 6 characters with the dot, so callers may cut it off blind.</summary>
+    public const string BuildExtension = ".scene";
+
+    private readonly List<Entry> _scenes = [];
+    private readonly List<SceneLoad> _requests = [];
+
+    private sealed record Entry(string Name, string? File, Func<GameEngine, IReadOnlyList<SceneObject>>? Build);
+
     public GameEngine Engine { get; } = engine;
 
-    /// <summary>Adds a scene file to the build list (build index = order of registration).</summary>
-    public void Register(string name, string filePath) => throw new NotImplementedException();
-
-    /// <summary>Adds a scene built by code into detached root objects (tests, tools).</summary>
-    public void Register(string name, Func<GameEngine, IReadOnlyList<SceneObject>> build) => throw new NotImplementedException();
-
-    /// <summary>The file path (or "code:NAME") of the scene at a build index.</summary>
-    public string GetPathByBuildIndex(int index) => throw new NotImplementedException();
+    /// <summary>The folder holding scenes/, levels/ and prefabs/; scene files are named relative to it.</summary>
+    public string? ContentDirectory { get; set; }
 
     public string? ActiveSceneName { get; private set; }
 
-    public SceneLoad LoadAsync(string name) => throw new NotImplementedException();
+    /// <summary>Number of scenes in the build list.</summary>
+    public int SceneCount => _scenes.Count;
 
-    /// <summary>Builds and activates a scene at once (start-up, tests).</summary>
-    public void LoadNow(string name) => throw new NotImplementedException();
+    /// <summary>
+    /// Adds a scene file to the build list (build index = order of registration). <paramref name="filePath"/> is
+    /// relative to <see cref="ContentDirectory"/>, e.g. "scenes/MainMenu.json"; it is read when the scene loads.
+    /// </summary>
+    public void Register(string name, string filePath)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(filePath);
+        Add(new Entry(name, filePath, null));
+    }
 
-    internal void ActivateReady() { }
-}
+    /// <summary>
+    /// Adds a scene built by code (tests, tools). For <see cref="LoadAsync"/> <paramref name="build"/> runs on a
+    /// worker thread, so it must only make detached objects (<c>new SceneObject(engine, name)</c>).
+    /// </summary>
+    public void Register(string name, Func<GameEngine, IReadOnlyList<SceneObject>> build)
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        Add(new Entry(name, null, build));
+    }
 
-/// <summary>A scene load under way.</summary>
-public sealed class SceneLoad : IRequest
-{
-    public string SceneName { get; init; } = "";
+    private void Add(Entry entry)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(entry.Name);
+        if (entry.Name.Contains('/'))
+            throw new ArgumentException($"a scene name cannot contain '/': '{entry.Name}'");
+        if (Find(entry.Name) is not null)
+            throw new ArgumentException($"the build already has a scene called '{entry.Name}'");
+        _scenes.Add(entry);
+    }
 
-    /// <summary>0 to 0.9 while the data loads, 0.9 when it is ready, 1 once the scene is active.</summary>
-    public float Progress { get; internal set; }
+    /// <summary>
+    /// The scene's path in the build list: its file's folder, its name and <see cref="BuildExtension"/>
+    /// ("scenes/MainMenu.scene" for the data file scenes/MainMenu.json; "code/NAME.scene" for a scene built by
+    /// code). Dropping the last 6 characters and taking what follows the last '/' gives the scene's name.
+    /// </summary>
+    public string GetPathByBuildIndex(int index)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, _scenes.Count);
+        var entry = _scenes[index];
+        var folder = entry.File is null ? "code" : Path.GetDirectoryName(entry.File)?.Replace('\\', '/');
+        return (string.IsNullOrEmpty(folder) ? "" : folder + "/") + entry.Name + BuildExtension;
+    }
 
-    public bool IsDone { get; internal set; }
+    /// <summary>
+    /// Starts loading scene <paramref name="name"/>: its data is parsed and built on a worker at once, and the
+    /// scene is activated at the end of the frame after the one in which it became ready (so its full progress is
+    /// seen for a frame), once every earlier request has been carried out. An unknown name or broken data fails the load (logged, <see cref="SceneLoad.Error"/> set).
+    /// </summary>
+    public SceneLoad LoadAsync(string name)
+    {
+        var load = new SceneLoad { SceneName = name };
+        var entry = Find(name);
+        var content = ContentDirectory;
+        load.Work = entry is null
+            ? Task.FromException<List<SceneObject>>(new ContentException(UnknownScene(name)))
+            : Task.Run(() =>
+            {
+                var roots = Build(entry, content, load.Advance);
+                load.Advance(0.9f);
+                return roots;
+            });
+        _requests.Add(load);
+        return load;
+    }
 
-    /// <summary>Why the load failed, or null.</summary>
-    public string? Error { get; internal set; }
+    /// <summary>
+    /// Builds scene <paramref name="name"/> and activates it at once (start-up, tests), between frames. Throws a
+    /// <see cref="ContentException"/> for an unknown name or broken data; the running scene then stays.
+    /// </summary>
+    public void LoadNow(string name)
+    {
+        var entry = Find(name) ?? throw new ContentException(UnknownScene(name));
+        Activate(name, Build(entry, ContentDirectory, null));
+    }
+
+    /// <summary>
+    /// End of frame: carries out finished requests in order. Failed ones are reported and skipped; the first
+    /// successful one is activated and ends the work for this frame; an unfinished one holds back those behind it.
+    /// </summary>
+    internal void ActivateReady()
+    {
+        _frame++;
+        // Data that became ready waits one whole frame, so whoever shows the progress gets to show it complete.
+        foreach (var request in _requests)
+            if (request.ReadyFrame == 0 && request.Work.IsCompleted)
+                request.ReadyFrame = _frame;
+        while (_requests.Count > 0)
+        {
+            var load = _requests[0];
+            if (!load.Work.IsCompleted)
+                return;
+            if (load.Work.Exception is { } failure)
+            {
+                _requests.RemoveAt(0);
+                Fail(load, failure.InnerException ?? failure);
+                continue;
+            }
+            if (load.ReadyFrame == _frame)
+                return;
+            _requests.RemoveAt(0);
+            try
+            {
+                Activate(load.SceneName, load.Work.Result);
+            }
+            catch (ContentException ex)
+            {
+                Fail(load, ex);
+                continue;
+            }
+            load.Progress = 1f;
+            load.IsDone = true;
+            return;
+        }
+    }
+
+    private void Fail(SceneLoad load, Exception ex)
+    {
+        load.Error = ex is ContentException ? ex.Message : $"{ex.GetType().Name}: {ex.Message}";
+        load.IsDone = true;
+        // Content faults say all there is to say; anything else is a fault of ours and keeps its stack.
+        var detail = ex is ContentException ? "" : "\n" + ex.StackTrace;
+        Engine.Log.Error($"Scene '{load.SceneName}' was not loaded: {load.Error}{detail}");
+    }
+
+    private long _frame;
+
+    private Entry? Find(string name) => _scenes.Find(s => s.Name == name);
+
+    private string UnknownScene(string name) =>
+        _scenes.Count == 0
+            ? $"there is no scene called '{name}'; the build list is empty"
+            : $"there is no scene called '{name}'; the build has {string.Join(", ", _scenes.Select(s => s.Name))}";
 }

@@ -54,33 +54,55 @@ public abstract partial class Component
 
     public T? GetComponent<T>() where T : class => Object.GetComponent<T>();
 
-    protected internal virtual void OnCreated() { }
+    protected virtual void OnCreated() { }
 
-    protected internal virtual void OnEnabled() { }
+    protected virtual void OnEnabled() { }
 
-    protected internal virtual void OnDisabled() { }
+    protected virtual void OnDisabled() { }
 
-    protected internal virtual void OnFirstFrame() { }
+    protected virtual void OnFirstFrame() { }
 
-    protected internal virtual void OnFrame() { }
+    protected virtual void OnFrame() { }
 
-    protected internal virtual void OnPhysicsStep() { }
+    protected virtual void OnPhysicsStep() { }
 
-    protected internal virtual void OnAfterUpdates() { }
+    protected virtual void OnAfterUpdates() { }
 
     /// <summary>
     /// Runs for components on a camera's object after that camera has drawn the world. The component draws
     /// <paramref name="source"/> into <paramref name="destination"/> (with <see cref="DrawList.Blit"/>); a component
     /// that draws nothing passes the picture on unchanged.
     /// </summary>
-    protected internal virtual void OnAfterRender(RenderImage source, RenderImage destination, DrawList draw) =>
+    protected virtual void OnAfterRender(RenderImage source, RenderImage destination, DrawList draw) =>
         draw.Blit(source, destination, null);
 
-    protected internal virtual void OnFocusChanged(bool focused) { }
+    protected virtual void OnFocusChanged(bool focused) { }
 
-    protected internal virtual void OnDestroyed() { }
+    protected virtual void OnDestroyed() { }
 
     public override string ToString() => $"{GetType().Name} on '{Object?.Path}'";
+
+    // The engine reaches the protected callbacks through these, so game components override them as plain
+    // protected members whatever assembly they live in.
+    internal void Dispatch(Callback kind)
+    {
+        switch (kind)
+        {
+            case Callback.Created: OnCreated(); break;
+            case Callback.Enabled: OnEnabled(); break;
+            case Callback.Disabled: OnDisabled(); break;
+            case Callback.FirstFrame: OnFirstFrame(); break;
+            case Callback.Frame: OnFrame(); break;
+            case Callback.PhysicsStep: OnPhysicsStep(); break;
+            case Callback.AfterUpdates: OnAfterUpdates(); break;
+            case Callback.Destroyed: OnDestroyed(); break;
+        }
+    }
+
+    internal void DispatchFocus(bool focused) => OnFocusChanged(focused);
+
+    internal void DispatchAfterRender(RenderImage source, RenderImage destination, DrawList draw) =>
+        OnAfterRender(source, destination, draw);
 }
 
 public abstract partial class Component

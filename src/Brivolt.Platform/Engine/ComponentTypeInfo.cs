@@ -17,12 +17,12 @@ internal sealed class ComponentTypeInfo
 
     private ComponentTypeInfo(Type type)
     {
-        Frame = Overrides(type, nameof(Component.OnFrame));
-        PhysicsStep = Overrides(type, nameof(Component.OnPhysicsStep));
-        AfterUpdates = Overrides(type, nameof(Component.OnAfterUpdates));
-        AfterRender = Overrides(type, nameof(Component.OnAfterRender));
-        Focus = Overrides(type, nameof(Component.OnFocusChanged));
-        FirstFrame = Overrides(type, nameof(Component.OnFirstFrame));
+        Frame = Overrides(type, "OnFrame");
+        PhysicsStep = Overrides(type, "OnPhysicsStep");
+        AfterUpdates = Overrides(type, "OnAfterUpdates");
+        AfterRender = Overrides(type, "OnAfterRender");
+        Focus = Overrides(type, "OnFocusChanged");
+        FirstFrame = Overrides(type, "OnFirstFrame");
     }
 
     public static ComponentTypeInfo For(Type type) => Cache.GetOrAdd(type, static t => new ComponentTypeInfo(t));

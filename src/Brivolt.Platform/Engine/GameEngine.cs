@@ -263,6 +263,27 @@ public sealed class GameEngine
         return list.Count > 0 ? list[0] : null;
     }
 
+    /// <summary>The first active object called <paramref name="name"/>, depth first in hierarchy order, or null.</summary>
+    public SceneObject? FindActiveByName(string name)
+    {
+        foreach (var root in Lifecycle.Roots)
+            if (FindActiveByName(root, name) is { } found)
+                return found;
+        return null;
+    }
+
+    private static SceneObject? FindActiveByName(SceneObject obj, string name)
+    {
+        if (!obj.ActiveInHierarchy)
+            return null;
+        if (obj.Name == name && !obj.IsDestroying)
+            return obj;
+        foreach (var child in obj.Children)
+            if (FindActiveByName(child, name) is { } found)
+                return found;
+        return null;
+    }
+
     /// <summary>An object by absolute path ("/levels/6/Trap"), active or not.</summary>
     public SceneObject? FindObject(string path)
     {
@@ -284,17 +305,7 @@ public sealed class GameEngine
     {
         try
         {
-            switch (kind)
-            {
-                case Callback.Created: c.OnCreated(); break;
-                case Callback.Enabled: c.OnEnabled(); break;
-                case Callback.Disabled: c.OnDisabled(); break;
-                case Callback.FirstFrame: c.OnFirstFrame(); break;
-                case Callback.Frame: c.OnFrame(); break;
-                case Callback.PhysicsStep: c.OnPhysicsStep(); break;
-                case Callback.AfterUpdates: c.OnAfterUpdates(); break;
-                case Callback.Destroyed: c.OnDestroyed(); break;
-            }
+            c.Dispatch(kind);
         }
         catch (Exception ex)
         {
@@ -306,7 +317,7 @@ public sealed class GameEngine
     {
         try
         {
-            c.OnFocusChanged(focused);
+            c.DispatchFocus(focused);
         }
         catch (Exception ex)
         {

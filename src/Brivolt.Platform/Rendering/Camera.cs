@@ -45,7 +45,28 @@ public sealed class Camera : Component
                 return c;
             first ??= c;
         }
-        return first;
+        return first ?? FindUnregistered(engine);
+    }
+
+    // While a scene is being brought in, every component is created before any is enabled, so a component
+    // asking for the main camera at its creation finds it in the hierarchy rather than among the drawn cameras.
+    private static Camera? FindUnregistered(GameEngine engine)
+    {
+        var all = new List<Camera>();
+        foreach (var root in engine.Roots)
+            Collect(root, all);
+        return all.FirstOrDefault(c => c.Object.Tag == MainTag) ?? all.FirstOrDefault();
+    }
+
+    private static void Collect(SceneObject obj, List<Camera> into)
+    {
+        if (!obj.ActiveInHierarchy)
+            return;
+        foreach (var c in obj.Components)
+            if (c is Camera camera && camera.Enabled && camera.IsAlive)
+                into.Add(camera);
+        foreach (var child in obj.Children)
+            Collect(child, into);
     }
 
     /// <summary>The world point under a screen point, <paramref name="screen"/>.Z units in front of the camera.</summary>
@@ -73,9 +94,9 @@ public sealed class Camera : Component
         return new Ray(origin, Vector3.UnitZ);
     }
 
-    protected internal override void OnEnabled() => Engine.Render.AddCamera(this);
+    protected override void OnEnabled() => Engine.Render.AddCamera(this);
 
-    protected internal override void OnDisabled() => Engine.Render.RemoveCamera(this);
+    protected override void OnDisabled() => Engine.Render.RemoveCamera(this);
 }
 
 public readonly record struct Ray(Vector3 Origin, Vector3 Direction);

@@ -7,7 +7,11 @@ public enum DrawOp : byte
     /// <summary>Start drawing the world into <see cref="DrawCommand.Target"/>: Params = (centre x, centre y, half-height, aspect), Color = clear colour.</summary>
     BeginCamera,
     EndCamera,
-    /// <summary>A textured quad: the unit square (0,0)-(1,1) mapped by Transform; Source = uv rect (u0, v0, u1, v1), v down.</summary>
+    /// <summary>
+    /// A textured quad: the unit square (0,0)-(1,1) mapped by Transform; Source = uv rect (u0, v0, u1, v1), v down.
+    /// The square's bottom edge (y = 0) shows v1 and its top edge (y = 1) shows v0, so a picture stands upright in
+    /// the y-up world and canvas.
+    /// </summary>
     Sprite,
     /// <summary>A procedural shape in its local space mapped by Transform (see <see cref="ShapeKind"/>).</summary>
     Shape,
@@ -18,6 +22,8 @@ public enum DrawOp : byte
     /// <summary>Text in the pixel rect Params = (x, y, width, height); Resource = string, Extra = <see cref="Font"/>.</summary>
     Text,
     EndCanvas,
+    /// <summary>Fill Target (a <see cref="RenderImage"/>, <see cref="RenderImage.Frame"/> included) with Color, replacing what it held.</summary>
+    ClearImage,
 }
 
 /// <summary>Local-space geometry of a shape, before Transform.</summary>
@@ -81,6 +87,22 @@ public sealed class DrawList
         c = default;
         c.Op = op;
         return ref c;
+    }
+
+    /// <summary>Drops every command from <paramref name="count"/> on; used to take back what a failed step emitted.</summary>
+    internal void Truncate(int count)
+    {
+        if (count < 0 || count > Count)
+            throw new ArgumentOutOfRangeException(nameof(count), $"cannot cut the draw list of {Count} commands to {count}");
+        Array.Clear(_items, count, Count - count);
+        Count = count;
+    }
+
+    public void ClearImage(RenderImage target, Color color)
+    {
+        ref var c = ref Add(DrawOp.ClearImage);
+        c.Target = target;
+        c.Color = color;
     }
 
     public void BeginCamera(RenderImage target, Vector2 centre, float halfHeight, float aspect, Color clear)

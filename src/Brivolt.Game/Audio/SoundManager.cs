@@ -1,0 +1,178 @@
+using Brivolt.Game.Game;
+using Brivolt.Platform.Audio;
+using Brivolt.Platform.Engine;
+
+namespace Brivolt.Game.Audio;
+
+/// <summary>
+/// Plays the music on its own looping source and every effect on a short-lived child object named after the clip
+/// plus "_Audio". One manager lives for the whole run; a copy that comes with a later scene removes itself.
+/// </summary>
+public sealed class SoundManager : Component
+{
+    public const string PlayerSuffix = "_Audio";
+
+    public AudioClip? clickSound;
+
+    /// <summary>Real time since start-up at which the latest click sound ends.</summary>
+    public float timeEnd;
+
+    public bool clickSoundPlaying;
+    public float volumeSound = 1f;
+    public float volumeMusic = 1f;
+    public AudioClip? themeMusicPlay;
+    public AudioClip? themeMusic;
+    public AudioSource? aSrc;
+    public AudioClip? moveSound;
+    public AudioClip? dieSound;
+    public AudioClip? winSound;
+    public AudioClip? gameOverSound;
+    public AudioClip? tapSound;
+    public AudioClip? hitFinishSound;
+
+    public static SoundManager? instance;
+
+    public float maxPlaySoundDestroy = 0.1f;
+    public float timeCheckSoundDestroy;
+
+    protected override void OnCreated()
+    {
+        if (!Exists(instance))
+            instance = this;
+        else
+            Engine.Destroy(Object);
+        Engine.KeepAcrossScenes(Object);
+        var store = Engine.Store;
+        if (store.HasKey(StaticStrings.MUSIC))
+            volumeMusic = store.GetFloat(StaticStrings.MUSIC, volumeMusic);
+        if (store.HasKey(StaticStrings.SOUND))
+            volumeSound = store.GetFloat(StaticStrings.SOUND, volumeSound);
+        aSrc = GetComponent<AudioSource>();
+        Clock.TimeScale = 1f;
+    }
+
+    protected override void OnFrame()
+    {
+        timeCheckSoundDestroy += Clock.DeltaTime;
+        if (aSrc is not null)
+            aSrc.Volume = volumeMusic;
+        if (timeEnd < Clock.RealTime && clickSoundPlaying)
+        {
+            if (clickSound is not null)
+                Engine.Destroy(Engine.FindActiveByName(clickSound.Name + PlayerSuffix));
+            clickSoundPlaying = false;
+        }
+    }
+
+    /// <summary>Makes <paramref name="clip"/> the looping music, from its start.</summary>
+    public void PlayClip(AudioClip? clip)
+    {
+        try
+        {
+            aSrc!.Clip = clip;
+            if (clip is not null && clip.IsLoaded)
+                aSrc.Play();
+            aSrc.PlayOnWake = true;
+            aSrc.Loop = true;
+        }
+        catch (Exception)
+        {
+            // Music is a nicety: a missing source or clip must never stop the scene that asked for it.
+        }
+    }
+
+    /// <summary>Plays an effect, overlapping any other.</summary>
+    public void PlaySoundUnlimit(AudioClip? sound, float volume)
+    {
+        if (sound is null)
+            return;
+        Spawn(sound, volume, sound.Length, trackClick: true);
+    }
+
+    /// <summary>Plays an effect unless the same clip is still playing.</summary>
+    public void PlaySound(AudioClip? sound, float volume)
+    {
+        if (sound is null || PlayerOf(sound) is not null)
+            return;
+        Spawn(sound, volume, sound.Length, trackClick: true);
+    }
+
+    /// <summary>As <see cref="PlaySound(AudioClip?, float)"/>, the player living <paramref name="time"/> seconds.</summary>
+    public void PlaySound(AudioClip? sound, float volume, float time)
+    {
+        if (sound is null || PlayerOf(sound) is not null)
+            return;
+        Spawn(sound, volume, time, trackClick: false);
+    }
+
+    /// <summary>Plays an effect at most once per <see cref="maxPlaySoundDestroy"/> of game time.</summary>
+    public void PlaySoundDestroy(AudioClip? sound, float volume)
+    {
+        if (timeCheckSoundDestroy < maxPlaySoundDestroy)
+            return;
+        if (sound is not null)
+        {
+            if (PlayerOf(sound) is { } existing)
+                Engine.Destroy(existing, sound.Length);
+            Spawn(sound, volume, sound.Length, trackClick: true);
+        }
+        timeCheckSoundDestroy = 0f;
+    }
+
+    public void clickedSound() => PlaySoundUnlimit(clickSound, volumeSound);
+
+    public void OnOffMusic()
+    {
+        PlaySoundUnlimit(clickSound, volumeSound);
+        volumeMusic = volumeMusic == 0f ? 0.5f : 0f;
+        Engine.Store.SetFloat(StaticStrings.MUSIC, volumeMusic);
+    }
+
+    public void OnOffSound()
+    {
+        PlaySoundUnlimit(clickSound, volumeSound);
+        volumeSound = volumeSound == 0f ? 1f : 0f;
+        Engine.Store.SetFloat(StaticStrings.SOUND, volumeSound);
+    }
+
+    /// <summary>Pauses every active audio source, the music included, until the next <see cref="PlayClip"/>.</summary>
+    public void StopAllMusic()
+    {
+        var sources = new List<AudioSource>();
+        Engine.FindAll(sources);
+        foreach (var source in sources)
+            source.Pause();
+    }
+
+    /// <summary>1 turns both volumes on (effects 1, music 0.5); anything else turns both off. Nothing is saved.</summary>
+    public void Mute(int mute)
+    {
+        if (mute == 1)
+        {
+            volumeSound = 1f;
+            volumeMusic = 0.5f;
+        }
+        else
+        {
+            volumeSound = 0f;
+            volumeMusic = 0f;
+        }
+    }
+
+    private SceneObject? PlayerOf(AudioClip clip) => Engine.FindActiveByName(clip.Name + PlayerSuffix);
+
+    private void Spawn(AudioClip clip, float volume, float lifetime, bool trackClick)
+    {
+        var player = Engine.CreateObject(clip.Name + PlayerSuffix, Object);
+        var source = player.AddComponent<AudioSource>();
+        source.Clip = clip;
+        source.Volume = volume;
+        source.Play();
+        Engine.Destroy(player, lifetime);
+        if (trackClick && clickSound is not null && clip.Name == clickSound.Name)
+        {
+            clickSoundPlaying = true;
+            timeEnd = (float)Clock.RealTime + clip.Length;
+        }
+    }
+}

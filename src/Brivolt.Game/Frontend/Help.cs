@@ -1,0 +1,48 @@
+using Brivolt.Platform.Engine;
+
+namespace Brivolt.Game.Frontend;
+
+/// <summary>
+/// Turns the two help pages: each press shows the next page and the third hides both. While a page shows in the
+/// game scene, play is frozen and the tap zone is off.
+/// </summary>
+public sealed class Help : Component
+{
+    public SceneObject? help1;
+    public SceneObject? help2;
+    public int i;
+
+    public void ShowHelp()
+    {
+        var level = GameLinks.Level;
+        switch (i % 3)
+        {
+            case 0:
+                Freeze(level, true);
+                help1?.SetActive(true);
+                help2?.SetActive(false);
+                GameLinks.Banner?.unShowBanner();
+                break;
+            case 1:
+                Freeze(level, true);
+                help1?.SetActive(false);
+                help2?.SetActive(true);
+                break;
+            default:
+                Freeze(level, false);
+                help1?.SetActive(false);
+                help2?.SetActive(false);
+                GameLinks.Banner?.ShowBanner();
+                break;
+        }
+        i++;
+    }
+
+    private void Freeze(ILevelController? level, bool frozen)
+    {
+        if (level is null)
+            return;
+        Clock.TimeScale = frozen ? 0f : 1f;
+        level.controlZone?.SetActive(!frozen);
+    }
+}

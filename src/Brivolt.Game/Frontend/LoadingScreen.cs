@@ -1,0 +1,187 @@
+using System.Globalization;
+using Brivolt.Game.UI;
+using Brivolt.Platform.Engine;
+using Brivolt.Platform.Interface;
+using Brivolt.Platform.Rendering;
+using Brivolt.Platform.Tweening;
+
+namespace Brivolt.Game.Frontend;
+
+/// <summary>
+/// Changes scenes: shows the loading panel, waits, loads the target scene and reports the progress. It also
+/// uncovers each scene with the mask transition at its first frame, and offers a mask transition around a refresh
+/// of the level display and an overlay fade that ends in a load. Each scene has its own loading screen; its
+/// routines end with the scene.
+/// </summary>
+public sealed class LoadingScreen : Component
+{
+    public const string MaskFolder = "FadeScene/Masks";
+
+    public static LoadingScreen? instance;
+
+    public bool isLoading;
+    public SceneObject? loadingPanel;
+    public SceneObject? fadePanel;
+    public Image? barProcess;
+    public float timeFade = 0.5f;
+    public TextLabel? percent;
+    public bool canShowPercent;
+    public List<Texture> listTextTures = [];
+
+    private ScreenTransitionImageEffect _effect = null!;
+
+    protected override void OnCreated()
+    {
+        Clock.TargetFrameRate = 60;
+        if (!Exists(instance))
+            instance = this;
+        else
+            Engine.Destroy(Object);
+        if (fadePanel is null)
+            fadePanel = Camera.Main(Engine)?.Object ?? Object;
+        _effect = fadePanel.GetComponent<ScreenTransitionImageEffect>()
+            ?? (ScreenTransitionImageEffect)fadePanel.AddComponent(new ScreenTransitionImageEffect());
+        if (listTextTures.Count == 0)
+            listTextTures.AddRange(Engine.Resources.LoadAll<Texture>(MaskFolder));
+        PickMask();
+    }
+
+    protected override void OnFirstFrame() => FadeOut();
+
+    /// <summary>The scene-entry reveal: the scene stands still behind the mask while it is uncovered.</summary>
+    public void FadeOut()
+    {
+        Clock.TimeScale = 0f;
+        StartRoutine(ActiveTimeScale());
+        _effect.Enabled = true;
+        FadeMask(1f, 0f, timeFade);
+        StartRoutine(DisableFadePanel());
+    }
+
+    /// <summary>Mask transition in, refresh of the level display, mask transition out.</summary>
+    public void FadeLevel()
+    {
+        PickMask();
+        _effect.Enabled = true;
+        FadeMask(0f, 1f, timeFade * 1.5f).OnComplete(FadeOutLv);
+    }
+
+    private void FadeOutLv()
+    {
+        GameLinks.Level?.UpdateInfor();
+        FadeMask(1f, 0f, timeFade * 1.5f).OnComplete(() => _effect.Enabled = false);
+    }
+
+    /// <summary>Fades the overlay panel to opaque, then shows the loading panel and loads <paramref name="level"/> at once.</summary>
+    public void FadeIn(string level)
+    {
+        Clock.TimeScale = 0f;
+        var panel = fadePanel!;
+        panel.SetActive(true);
+        if (panel.Rect is { } rect)
+        {
+            rect.Alpha = 0f;
+            Engine.Tweens.Value(panel, 0f, 1f, timeFade, v => rect.Alpha = v).Ease(EaseCurve.Linear).RealTime();
+        }
+        StartRoutine(ActiveLoading(level));
+    }
+
+    /// <summary>Shows the loading panel, empties the bar and loads <paramref name="level"/> at once.</summary>
+    public void OpenLevel(string level) => StartRoutine(OpenScene(level));
+
+    /// <summary>Shows the loading panel and loads <paramref name="level"/> after <paramref name="delay"/> seconds of game time.</summary>
+    public void OpenLevel(float delay, string level) => StartRoutine(OpenScene(delay, level));
+
+    /// <summary>The scene name of a build index: the file name without its six-character extension.</summary>
+    public string GetNameSceneByIndex(int index)
+    {
+        var path = Engine.Scenes.GetPathByBuildIndex(index);
+        var stem = path[..^6];
+        return stem[(stem.LastIndexOf('/') + 1)..];
+    }
+
+    /// <summary>The loader's raw progress reaches 0.9 when the data is ready; shown, that is the whole bar.</summary>
+    public static float Normalised(float rawProgress) => Math.Clamp(rawProgress / 0.9f, 0f, 1f);
+
+    /// <summary>The whole percentage of <paramref name="progress"/> (halves to the even neighbour), optionally with "%".</summary>
+    public static string PercentText(float progress, bool withPercent)
+    {
+        var shown = Math.Round(progress * 100f, MidpointRounding.ToEven).ToString(CultureInfo.InvariantCulture);
+        return withPercent ? shown + "%" : shown;
+    }
+
+    private TweenHandle FadeMask(float from, float to, float duration) =>
+        Engine.Tweens.Value(fadePanel!, from, to, duration, v => _effect.maskValue = v).Ease(EaseCurve.Linear).RealTime();
+
+    private void PickMask()
+    {
+        if (listTextTures.Count > 0)
+            _effect.maskTexture = listTextTures[Engine.Random.Next(listTextTures.Count)];
+    }
+
+    private IEnumerator<Wait> ActiveTimeScale()
+    {
+        yield return Wait.RealSeconds(timeFade + 0.02f);
+        Clock.TimeScale = 1f;
+    }
+
+    private IEnumerator<Wait> DisableFadePanel()
+    {
+        yield return Wait.RealSeconds(timeFade + 0.02f);
+        _effect.Enabled = false;
+        Clock.TimeScale = 1f;
+        isLoading = false;
+    }
+
+    private IEnumerator<Wait> ActiveLoading(string level)
+    {
+        yield return Wait.RealSeconds(timeFade);
+        // The camera fallback carries no overlay to hide; switching it off would blank the loading screen.
+        if (fadePanel!.Rect is not null)
+            fadePanel.SetActive(false);
+        loadingPanel?.SetActive(true);
+        isLoading = true;
+        Clock.TimeScale = 1f;
+        OpenLevel(level);
+    }
+
+    private IEnumerator<Wait> OpenScene(string scene)
+    {
+        ShowLoading();
+        if (barProcess is not null)
+            barProcess.FillAmount = 0f;
+        return Track(scene, updateBar: true);
+    }
+
+    private IEnumerator<Wait> OpenScene(float delay, string scene)
+    {
+        ShowLoading();
+        yield return Wait.Seconds(delay);
+        var track = Track(scene, updateBar: false);
+        while (track.MoveNext())
+            yield return track.Current;
+    }
+
+    private void ShowLoading()
+    {
+        loadingPanel?.SetActive(true);
+        isLoading = true;
+        Clock.TimeScale = 1f;
+    }
+
+    private IEnumerator<Wait> Track(string scene, bool updateBar)
+    {
+        var load = Engine.Scenes.LoadAsync(scene);
+        while (!load.IsDone)
+        {
+            var p = Normalised(load.Progress);
+            if (updateBar && barProcess is not null)
+                barProcess.FillAmount = p;
+            if (percent is not null)
+                percent.Text = PercentText(p, canShowPercent);
+            if (p >= 1f)
+                isLoading = false;
+            yield return Wait.NextFrame;
+        }
+    }
+}

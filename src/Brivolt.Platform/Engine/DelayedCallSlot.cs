@@ -1,0 +1,15 @@
+namespace Brivolt.Platform.Engine;
+
+/// <summary>One pooled delayed call: a component's method, due at a moment of game time.</summary>
+internal struct DelayedCallSlot
+{
+    public bool Alive;
+
+    public double Due;
+
+    // Game time when <see cref="Due"/> was last brought up to date; time held moves it on.
+    public double Mark;
+    public Component? Target;
+    public string? Name;
+    public Action<Component>? Call;
+}

@@ -1,0 +1,8 @@
+namespace Brivolt.Platform.Interface;
+
+/// <summary>The direction a filled image grows in.</summary>
+public enum FillMethod
+{
+    Horizontal,
+    Vertical,
+}

@@ -1,0 +1,132 @@
+using System.Numerics;
+using Brivolt.Platform.Input;
+
+namespace Brivolt.Platform.Interface;
+
+/// <summary>
+/// Keyboard and d-pad handling. The keys act only on controls the pointer could reach: a control covered by
+/// another graphic (a dialog's backdrop) at its centre can be neither navigated to nor submitted, so the keys
+/// stay inside the topmost dialog. Submit goes to the selected control. An arrow moves the selection to the
+/// nearest interactable control whose centre lies in that direction, preferring those within 45° of it; Next
+/// and Previous step through the controls in draw order, wrapping around. With nothing selected, an arrow or
+/// Next selects the first control in draw order and Previous the last.
+/// </summary>
+public sealed partial class InterfaceSystem
+{
+    private readonly List<Selectable> _keyOrder = new(64);
+
+    private void ProcessKeys()
+    {
+        var input = engine.Input;
+        if (input.KeyWentDown(Key.Submit) && _selected is { } selected && Uncovered(selected))
+            Deliver(selected, PointerEvent.Submit, default);
+        if (input.KeyWentDown(Key.Up))
+            Navigate(Vector2.UnitY);
+        if (input.KeyWentDown(Key.Down))
+            Navigate(-Vector2.UnitY);
+        if (input.KeyWentDown(Key.Left))
+            Navigate(-Vector2.UnitX);
+        if (input.KeyWentDown(Key.Right))
+            Navigate(Vector2.UnitX);
+        if (input.KeyWentDown(Key.Next))
+            Step(1);
+        if (input.KeyWentDown(Key.Previous))
+            Step(-1);
+    }
+
+    private void Navigate(Vector2 direction)
+    {
+        if (_selected is not { } from)
+        {
+            Step(1);
+            return;
+        }
+        var origin = ScreenCentre(from);
+        Selectable? best = null;
+        var bestInCone = false;
+        var bestDistance = float.MaxValue;
+        for (var i = 0; i < _selectables.Count; i++)
+        {
+            var s = _selectables[i];
+            if (s == from || !s.IsActiveAndEnabled || !s.IsInteractable() || s.Object.Rect is null)
+                continue;
+            var d = ScreenCentre(s) - origin;
+            var along = Vector2.Dot(d, direction);
+            if (along <= 0f)
+                continue;
+            var across = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
+            var inCone = along >= across;
+            var distance = d.LengthSquared();
+            if ((bestInCone && !inCone) || (inCone == bestInCone && distance >= bestDistance))
+                continue;
+            // Reachability costs a hit test, so it is checked last.
+            if (!Uncovered(s))
+                continue;
+            best = s;
+            bestInCone = inCone;
+            bestDistance = distance;
+        }
+        if (best is not null)
+            Select(best);
+    }
+
+    private void Step(int step)
+    {
+        CollectKeyOrder();
+        if (_keyOrder.Count == 0)
+            return;
+        var index = _selected is null ? -1 : _keyOrder.IndexOf(_selected);
+        if (index < 0)
+            index = step > 0 ? 0 : _keyOrder.Count - 1;
+        else
+            index = (index + step + _keyOrder.Count) % _keyOrder.Count;
+        var next = _keyOrder[index];
+        _keyOrder.Clear();
+        Select(next);
+    }
+
+    // The reachable interactable controls in draw order: canvases by sort order, then hierarchy order.
+    private void CollectKeyOrder()
+    {
+        _keyOrder.Clear();
+        SortCanvases();
+        for (var i = 0; i < _canvases.Count; i++)
+        {
+            var canvas = _canvases[i];
+            if (canvas.IsActiveAndEnabled)
+                CollectTree(canvas.Object, true);
+        }
+    }
+
+    private void CollectTree(Engine.SceneObject obj, bool isRoot)
+    {
+        if (!obj.ActiveInHierarchy)
+            return;
+        if (!isRoot && obj.Rect?.OwnCanvas is not null)
+            return;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Selectable s && s.IsActiveAndEnabled && s.IsInteractable() && Uncovered(s))
+                _keyOrder.Add(s);
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++)
+            CollectTree(children[i], false);
+    }
+
+    /// <summary>The pointer at the control's centre would reach this control.</summary>
+    private bool Uncovered(Selectable s)
+    {
+        if (!s.IsActiveAndEnabled || s.Object.Rect is null)
+            return false;
+        var hit = HitTest(ScreenCentre(s));
+        return hit is not null && ControlFor(hit.Object) == s;
+    }
+
+    private static Vector2 ScreenCentre(Selectable s)
+    {
+        var rect = s.Object.Rect!;
+        var bounds = rect.CanvasRect;
+        var scale = rect.Canvas?.Scale ?? 0f;
+        return new Vector2(bounds.X + bounds.Z * 0.5f, bounds.Y + bounds.W * 0.5f) * scale;
+    }
+}

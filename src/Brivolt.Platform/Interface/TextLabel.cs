@@ -1,0 +1,56 @@
+using System.Globalization;
+using Brivolt.Platform.Rendering;
+
+namespace Brivolt.Platform.Interface;
+
+/// <summary>
+/// A text label drawn in the element's rectangle. The draw list receives <see cref="Text"/> itself, so a label
+/// whose text does not change costs no string per frame; <see cref="SetNumber"/> builds a new string only when
+/// the number or suffix changes. The font size is in canvas pixels and follows the element's scale. Labels let
+/// the pointer through unless <see cref="RaycastTarget"/> is switched on. A rotated label is drawn upright in the
+/// bounds of its rectangle.
+/// </summary>
+public sealed class TextLabel : Graphic
+{
+    private int _number;
+    private string _suffix = "";
+    private string? _numberText;
+
+    public string Text = "";
+
+    public Font? Font = Rendering.Font.Regular;
+
+    /// <summary>Size of the type in canvas pixels (counters 40, titles 64, body 34).</summary>
+    public float FontSize = 34f;
+
+    public TextAlignment Alignment = TextAlignment.Center;
+
+    public bool Wrap = true;
+
+    public TextLabel() => RaycastTarget = false;
+
+    /// <summary>Shows <paramref name="value"/> followed by <paramref name="suffix"/>, rebuilding the text only on a change.</summary>
+    public void SetNumber(int value, string suffix = "")
+    {
+        // Text set by other code since the last call is replaced even when the number is the same.
+        if (ReferenceEquals(Text, _numberText) && value == _number && suffix == _suffix)
+            return;
+        _number = value;
+        _suffix = suffix;
+        Text = _numberText = value.ToString(CultureInfo.InvariantCulture) + suffix;
+    }
+
+    internal override void Draw(DrawList draw, float scale, float alpha)
+    {
+        if (string.IsNullOrEmpty(Text))
+            return;
+        var rect = Rect;
+        if (!rect.IsVisible)
+            return;
+        var color = DrawColor(alpha);
+        var size = FontSize * rect.VerticalScale * scale;
+        if (color.A <= 0f || !(size > 0f))
+            return;
+        draw.Text(Text, Font ?? Rendering.Font.Regular, size, color, rect.CanvasRect * scale, Alignment, Wrap);
+    }
+}

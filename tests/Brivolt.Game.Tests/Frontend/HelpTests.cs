@@ -1,0 +1,88 @@
+using Brivolt.Game.Frontend;
+using Brivolt.Platform.Engine;
+using Brivolt.Platform.Hosting;
+
+namespace Brivolt.Game.Tests.Frontend;
+
+public sealed class HelpTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose()
+    {
+        GameLinks.Level = null;
+        GameLinks.Banner = null;
+        _host.Dispose();
+    }
+
+    private sealed class StandIn : Component, ILevelController, IBannerService
+    {
+        public SceneObject? Zone;
+        public List<string> Calls = [];
+
+        public SceneObject? controlZone => Zone;
+
+        public void UpdateInfor() => Calls.Add("UpdateInfor");
+
+        public void ShowBanner() => Calls.Add("ShowBanner");
+
+        public void unShowBanner() => Calls.Add("unShowBanner");
+    }
+
+    private (Help Help, SceneObject Page1, SceneObject Page2) Build()
+    {
+        var page1 = _host.Engine.CreateObject("help1");
+        var page2 = _host.Engine.CreateObject("help2");
+        page1.SetActive(false);
+        page2.SetActive(false);
+        var help = _host.Engine.CreateObject("HelpButton").AddComponent<Help>();
+        help.help1 = page1;
+        help.help2 = page2;
+        return (help, page1, page2);
+    }
+
+    [Fact]
+    public void In_the_game_scene_the_pages_freeze_play_and_the_third_press_gives_it_back()
+    {
+        var (help, page1, page2) = Build();
+        var zone = _host.Engine.CreateObject("controlZone");
+        var services = _host.Engine.CreateObject("GameManager").AddComponent(new StandIn { Zone = zone });
+        GameLinks.Level = (StandIn)services;
+        GameLinks.Banner = (StandIn)services;
+
+        var seen = new List<(bool, bool, float, bool)>();
+        for (var press = 0; press < 4; press++)
+        {
+            help.ShowHelp();
+            seen.Add((page1.ActiveSelf, page2.ActiveSelf, _host.Clock.TimeScale, zone.ActiveSelf));
+        }
+        Assert.Equal([(true, false, 0f, false), (false, true, 0f, false), (false, false, 1f, true), (true, false, 0f, false)], seen);
+        Assert.Equal(["unShowBanner", "ShowBanner", "unShowBanner"], ((StandIn)services).Calls);
+    }
+
+    [Fact]
+    public void Without_a_level_controller_the_pages_turn_and_time_is_left_alone()
+    {
+        var (help, page1, _) = Build();
+        _host.Clock.TimeScale = 0.5f;
+        help.ShowHelp();
+        Assert.True(page1.ActiveSelf);
+        help.ShowHelp();
+        help.ShowHelp();
+        Assert.Equal(0.5f, _host.Clock.TimeScale);
+        Assert.Equal(3, help.i);
+    }
+
+    [Fact]
+    public void A_link_to_a_destroyed_controller_is_skipped()
+    {
+        var (help, _, _) = Build();
+        var gone = _host.Engine.CreateObject("GameManager").AddComponent<StandIn>();
+        GameLinks.Level = gone;
+        _host.Engine.Destroy(gone.Object);
+        _host.Step();
+        help.ShowHelp();
+        Assert.Equal(1f, _host.Clock.TimeScale);
+        Assert.Null(GameLinks.Level);
+    }
+}

@@ -1,0 +1,174 @@
+using Brivolt.Game.Frontend;
+using Brivolt.Game.UI;
+using Brivolt.Platform.Engine;
+using Brivolt.Platform.Hosting;
+using Brivolt.Platform.Rendering;
+
+namespace Brivolt.Game.Tests.Frontend;
+
+public sealed class LoadingScreenTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public LoadingScreenTests()
+    {
+        LoadingScreen.instance = null;
+        GameLinks.Level = null;
+        _host.Engine.Shaders.Register(new Shader(ScreenTransitionImageEffect.ShaderName, "void main() {}"));
+        SceneFixture.RegisterScenes(_host, "MainMenu", "PlayGame");
+        _host.Engine.Scenes.LoadNow("MainMenu");
+    }
+
+    public void Dispose()
+    {
+        LoadingScreen.instance = null;
+        GameLinks.Level = null;
+        _host.Dispose();
+    }
+
+    private LoadingScreen Screen => LoadingScreen.instance!;
+
+    private ScreenTransitionImageEffect Effect => Camera.Main(_host.Engine)!.Object.GetComponent<ScreenTransitionImageEffect>()!;
+
+    [Fact]
+    public void Entering_a_scene_uncovers_it_while_game_time_stands_still()
+    {
+        _host.Step();
+        Assert.Equal(0f, _host.Clock.TimeScale);
+        Assert.True(Effect.Enabled);
+        Assert.Equal(1f, Effect.maskValue, 0.05f);
+        _host.StepSeconds(0.25);
+        Assert.InRange(Effect.maskValue, 0.4f, 0.6f);
+        Assert.Equal(0f, _host.Clock.TimeScale);
+        _host.StepSeconds(0.26);
+        Assert.Equal(0f, Effect.maskValue);
+        _host.StepSeconds(0.03);
+        Assert.Equal(1f, _host.Clock.TimeScale);
+        Assert.False(Effect.Enabled);
+        Assert.False(Screen.isLoading);
+    }
+
+    [Fact]
+    public void A_delayed_load_shows_the_panel_waits_in_game_time_and_drives_only_the_label()
+    {
+        _host.StepSeconds(1);
+        _host.Clock.TimeScale = 0;
+        var screen = Screen;
+        screen.OpenLevel(3f, "PlayGame");
+        Assert.True(screen.loadingPanel!.ActiveSelf);
+        Assert.True(screen.isLoading);
+        Assert.Equal(1f, _host.Clock.TimeScale);
+        _host.StepSeconds(2.9);
+        Assert.Equal("MainMenu", _host.Engine.Scenes.ActiveSceneName);
+        var labels = new List<string>();
+        Assert.True(_host.StepUntil(() =>
+        {
+            labels.Add(screen.percent!.Text);
+            return _host.Engine.Scenes.ActiveSceneName == "PlayGame";
+        }, 5));
+        Assert.Equal("100%", labels[^1]);
+        Assert.All(labels.Where(l => l != ""), l => Assert.EndsWith("%", l));
+        Assert.Equal(0.3f, screen.barProcess!.FillAmount);
+        Assert.False(SceneObject.Exists(screen.Object));
+        Assert.NotSame(screen, LoadingScreen.instance);
+    }
+
+    [Fact]
+    public void An_immediate_load_empties_the_bar_and_fills_it()
+    {
+        var screen = Screen;
+        screen.OpenLevel("PlayGame");
+        Assert.Equal(0f, screen.barProcess!.FillAmount);
+        Assert.True(_host.StepUntil(() => _host.Engine.Scenes.ActiveSceneName == "PlayGame", 5));
+        Assert.Equal(1f, screen.barProcess.FillAmount);
+    }
+
+    [Theory]
+    [InlineData(0f, false, "0")]
+    [InlineData(0.45f, false, "50")]
+    [InlineData(0.45f, true, "50%")]
+    [InlineData(0.9f, true, "100%")]
+    [InlineData(0.95f, false, "100")]
+    public void The_label_shows_raw_progress_over_0_9(float raw, bool withPercent, string shown) =>
+        Assert.Equal(shown, LoadingScreen.PercentText(LoadingScreen.Normalised(raw), withPercent));
+
+    [Theory]
+    [InlineData(0.125f, "12")]
+    [InlineData(0.375f, "38")]
+    [InlineData(0.126f, "13")]
+    public void Halves_go_to_the_even_neighbour(float progress, string shown) =>
+        Assert.Equal(shown, LoadingScreen.PercentText(progress, false));
+
+    [Fact]
+    public void Two_delayed_loads_asked_in_one_frame_both_happen_and_the_later_remains()
+    {
+        SceneFixture.RegisterScenes(_host, "Third");
+        var screen = Screen;
+        screen.OpenLevel(3f, "PlayGame");
+        screen.OpenLevel(3f, "Third");
+        var seen = new List<string?>();
+        Assert.True(_host.StepUntil(() =>
+        {
+            var name = _host.Engine.Scenes.ActiveSceneName;
+            if (seen.Count == 0 || seen[^1] != name)
+                seen.Add(name);
+            return name == "Third";
+        }, 8));
+        Assert.Equal(["MainMenu", "PlayGame", "Third"], seen);
+    }
+
+    [Fact]
+    public void FadeLevel_refreshes_the_level_display_once_at_its_midpoint()
+    {
+        _host.StepSeconds(1);
+        var level = new StandInLevel();
+        _host.Engine.CreateObject("GameManager").AddComponent(level);
+        GameLinks.Level = level;
+        Screen.FadeLevel();
+        Assert.True(Effect.Enabled);
+        _host.StepSeconds(0.7);
+        Assert.Equal(0, level.Refreshes);
+        _host.StepSeconds(0.1);
+        Assert.Equal(1, level.Refreshes);
+        Assert.True(Effect.maskValue > 0.9f);
+        _host.StepSeconds(0.8);
+        Assert.Equal(1, level.Refreshes);
+        Assert.False(Effect.Enabled);
+    }
+
+    [Fact]
+    public void A_second_loading_screen_in_the_scene_removes_itself()
+    {
+        var first = Screen;
+        var copy = _host.Engine.CreateObject("Copy").AddComponent<LoadingScreen>();
+        _host.Step();
+        Assert.Same(first, LoadingScreen.instance);
+        Assert.False(SceneObject.Exists(copy.Object));
+    }
+
+    [Fact]
+    public void The_scene_name_of_a_build_index_is_the_bare_file_name() =>
+        Assert.Equal(["MainMenu", "PlayGame"], new[] { Screen.GetNameSceneByIndex(0), Screen.GetNameSceneByIndex(1) });
+
+    [Fact]
+    public void Masks_come_from_the_resource_folder_when_the_scene_names_none()
+    {
+        using var host = new HeadlessHost();
+        LoadingScreen.instance = null;
+        var masks = Enumerable.Range(0, 3).Select(i => new Texture($"m{i}", 4, 4)).ToArray();
+        for (var i = 0; i < masks.Length; i++)
+            host.Engine.Resources.Register($"{LoadingScreen.MaskFolder}/m{i}", masks[i]);
+        var screen = host.Engine.CreateObject("Loader").AddComponent<LoadingScreen>();
+        Assert.Equal(masks, screen.listTextTures);
+        Assert.Contains(screen.fadePanel!.GetComponent<ScreenTransitionImageEffect>()!.maskTexture, masks);
+    }
+
+    private sealed class StandInLevel : Component, ILevelController
+    {
+        public int Refreshes;
+
+        public SceneObject? controlZone => null;
+
+        public void UpdateInfor() => Refreshes++;
+    }
+}

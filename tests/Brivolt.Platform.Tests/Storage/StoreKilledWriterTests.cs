@@ -1,0 +1,117 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Brivolt.Platform.Engine;
+using Brivolt.Platform.Storage;
+
+namespace Brivolt.Platform.Tests.Storage;
+
+/// <summary>
+/// Writer processes rewrite the file in a tight loop and are killed with SIGKILL in the middle of it; whatever
+/// the kill interrupted, the file left behind must be one whole round of one writer.
+/// </summary>
+public sealed class StoreKilledWriterTests : IDisposable
+{
+    private const int RoundsBeforeKill = 100;
+    private const int Attempts = 5;
+    private readonly TempDataFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_writer_killed_mid_loop_leaves_a_whole_file(int writers)
+    {
+        // Each kill lands at a random point of a write; several kills make a torn file all but certain to show.
+        for (var attempt = 0; attempt < Attempts; attempt++)
+        {
+            var running = Enumerable.Range(0, writers).Select(StartWriter).ToArray();
+            try
+            {
+                foreach (var writer in running)
+                    writer.Reached(RoundsBeforeKill);
+            }
+            finally
+            {
+                foreach (var writer in running)
+                    writer.Kill();
+            }
+
+            var log = new MemoryLogSink();
+            var store = new PreferencesStore(new Log(log), _folder.Path);
+
+            Assert.Empty(log.Entries);
+            var round = store.GetInt("round", -1);
+            Assert.InRange(store.GetInt("writer", -1), 0, writers - 1);
+            Assert.True(round >= (writers == 1 ? RoundsBeforeKill : 0), $"round {round}");
+            Assert.Equal(round / 2f, store.GetFloat("half", -1f));
+            for (var k = 0; k < Brivolt.StoreWriter.Program.Keys; k++)
+                Assert.Equal(round, store.GetInt($"key{k:00}", -1));
+            Assert.DoesNotContain(_folder.Files(), f => f.Contains("corrupt", StringComparison.Ordinal));
+        }
+    }
+
+    private Writer StartWriter(int number)
+    {
+        var dll = typeof(Brivolt.StoreWriter.Program).Assembly.Location;
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        var start = new ProcessStartInfo(string.IsNullOrEmpty(host) ? "dotnet" : host)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(dll);
+        start.ArgumentList.Add(_folder.Path);
+        start.ArgumentList.Add(number.ToString(CultureInfo.InvariantCulture));
+        return new Writer(Process.Start(start) ?? throw new InvalidOperationException("the writer did not start"));
+    }
+
+    /// <summary>A running writer whose output is drained all along, so it never blocks on a full pipe.</summary>
+    private sealed class Writer
+    {
+        private readonly Process _process;
+        private readonly StringBuilder _errors = new();
+        private readonly Task _reading;
+        private volatile int _round = -1;
+
+        public Writer(Process process)
+        {
+            _process = process;
+            _process.ErrorDataReceived += (_, e) =>
+            {
+                lock (_errors)
+                    _errors.AppendLine(e.Data);
+            };
+            _process.BeginErrorReadLine();
+            _reading = Task.Run(async () =>
+            {
+                while (await _process.StandardOutput.ReadLineAsync() is { } line)
+                    _round = int.Parse(line, CultureInfo.InvariantCulture);
+            });
+        }
+
+        /// <summary>Waits until the writer reports <paramref name="round"/> on disk; fails if it ends first.</summary>
+        public void Reached(int round)
+        {
+            // A generous limit only so that a broken writer fails the test instead of hanging it.
+            var giveUp = Stopwatch.StartNew();
+            while (_round < round)
+            {
+                if (_reading.IsCompleted || giveUp.Elapsed > TimeSpan.FromMinutes(2))
+                {
+                    lock (_errors)
+                        throw new InvalidOperationException($"the writer stopped at round {_round}: {_errors}");
+                }
+                Thread.Sleep(5);
+            }
+        }
+
+        public void Kill()
+        {
+            _process.Kill(); // SIGKILL: no chance to finish a write
+            _process.WaitForExit();
+        }
+    }
+}
