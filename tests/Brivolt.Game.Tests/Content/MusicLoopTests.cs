@@ -29,7 +29,8 @@ public sealed class MusicLoopTests(ITestOutputHelper output)
         foreach (var channel in GeneratedClips.Channels(GeneratedClips.Get(name)))
         {
             var (seam, others) = LoopSeam.AcrossBarLines(channel, 44100, bars);
-            output.WriteLine($"{name}: across the seam {seam}; other bar lines at most level {others.Max(o => o.Level):0.00} dB, shape {others.Max(o => o.Shape):0.00} dB, click {others.Max(o => o.Click):0.00000}");
+            output.WriteLine(FormattableString.Invariant(
+                $"{name}: across the seam level {seam.Level:0.00} dB, shape {seam.Shape:0.00} dB, click {seam.Click:0.00000}; at the other bar lines at most {others.Max(o => o.Level):0.00} dB, {others.Max(o => o.Shape):0.00} dB, {others.Max(o => o.Click):0.00000}"));
 
             Assert.True(seam.Level <= others.Max(o => o.Level), $"{name}: level jumps {seam.Level:0.00} dB at the seam");
             Assert.True(seam.Shape <= others.Max(o => o.Shape), $"{name}: spectrum changes {seam.Shape:0.00} dB at the seam");
