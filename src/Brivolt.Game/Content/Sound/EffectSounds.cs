@@ -4,8 +4,9 @@ using Brivolt.Platform.Audio;
 namespace Brivolt.Game.Content.Sound;
 
 /// <summary>
-/// The game's sound effects, mono at 44.1 kHz. Each is mastered to the same loudness over its loudest 400 ms (or
-/// its whole length when shorter), a few dB above the music so it sits on top, and kept under −1 dBFS.
+/// The game's sound effects, mono at 44.1 kHz. Each is brought to <see cref="TargetLufs"/> over its loudest 400 ms
+/// (or its whole length when shorter), a few dB above the music so it sits on top, and then held under the
+/// ceiling, which takes a few tenths of a dB off the two shortest.
 /// </summary>
 internal static class EffectSounds
 {
