@@ -157,6 +157,16 @@ public sealed partial class SceneManager(GameEngine engine)
 
     private long _frame;
 
+    /// <summary>
+    /// Blocks until every requested load has finished building, for tests and tools that run frames faster than
+    /// real time; false when <paramref name="timeout"/> ran out first.
+    /// </summary>
+    public bool WaitForBuilds(TimeSpan timeout)
+    {
+        var pending = _requests.Select(r => (Task)r.Work).ToArray();
+        return pending.Length == 0 || Task.WaitAll(pending, timeout);
+    }
+
     private Entry? Find(string name) => _scenes.Find(s => s.Name == name);
 
     private string UnknownScene(string name) =>

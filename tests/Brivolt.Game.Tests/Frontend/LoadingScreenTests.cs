@@ -28,6 +28,9 @@ public sealed class LoadingScreenTests : IDisposable
 
     private LoadingScreen Screen => LoadingScreen.instance!;
 
+    // Frames here run far faster than real time; a load's worker must not fall behind them.
+    private bool WaitForBuilds() => _host.Engine.Scenes.WaitForBuilds(TimeSpan.FromSeconds(10));
+
     private ScreenTransitionImageEffect Effect => Camera.Main(_host.Engine)!.Object.GetComponent<ScreenTransitionImageEffect>()!;
 
     [Fact]
@@ -63,6 +66,7 @@ public sealed class LoadingScreenTests : IDisposable
         var labels = new List<string>();
         Assert.True(_host.StepUntil(() =>
         {
+            WaitForBuilds();
             labels.Add(screen.percent!.Text);
             return _host.Engine.Scenes.ActiveSceneName == "PlayGame";
         }, 5));
@@ -79,7 +83,7 @@ public sealed class LoadingScreenTests : IDisposable
         var screen = Screen;
         screen.OpenLevel("PlayGame");
         Assert.Equal(0f, screen.barProcess!.FillAmount);
-        Assert.True(_host.StepUntil(() => _host.Engine.Scenes.ActiveSceneName == "PlayGame", 5));
+        Assert.True(_host.StepUntil(() => WaitForBuilds() && _host.Engine.Scenes.ActiveSceneName == "PlayGame", 5));
         Assert.Equal(1f, screen.barProcess.FillAmount);
     }
 
@@ -109,6 +113,7 @@ public sealed class LoadingScreenTests : IDisposable
         var seen = new List<string?>();
         Assert.True(_host.StepUntil(() =>
         {
+            WaitForBuilds();
             var name = _host.Engine.Scenes.ActiveSceneName;
             if (seen.Count == 0 || seen[^1] != name)
                 seen.Add(name);
