@@ -4,7 +4,10 @@ using Brivolt.Platform.Rendering;
 
 namespace Brivolt.Game.Content;
 
-/// <summary>The game's scenes, layers, component types and fonts, registered once at start-up.</summary>
+/// <summary>
+/// Everything the game brings to an engine, registered once at start-up: its generated art, sound and shader
+/// (<see cref="GameContent"/>), fonts, physics layers, component types and scenes.
+/// </summary>
 public static class GameScenes
 {
     public const string MainMenu = "MainMenu";
@@ -21,6 +24,7 @@ public static class GameScenes
 
     public static void Register(GameEngine engine, string? contentDirectory = null)
     {
+        GameContent.Register(engine);
         ComponentTypes.Register(typeof(GameScenes).Assembly);
         foreach (var (index, name) in GameLayers)
             Layers.Define(index, name);
