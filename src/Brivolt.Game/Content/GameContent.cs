@@ -1,0 +1,22 @@
+using Brivolt.Game.Content.Masks;
+using Brivolt.Game.Content.Shaders;
+using Brivolt.Game.Content.Sound;
+using Brivolt.Platform.Engine;
+
+namespace Brivolt.Game.Content;
+
+/// <summary>
+/// Makes the game's generated content known to an engine: every clip under "audio/", every transition mask under
+/// "FadeScene/Masks/", and the transition shader. Resources are built on their first load, not here.
+/// </summary>
+public static class GameContent
+{
+    public static void Register(GameEngine engine)
+    {
+        foreach (var name in GameSounds.All)
+            engine.Resources.Register(GameSounds.PathOf(name), () => GameSounds.Create(name));
+        foreach (var name in TransitionMasks.Names)
+            engine.Resources.Register(TransitionMasks.PathOf(name), () => TransitionMasks.Create(name));
+        engine.Shaders.Register(ScreenTransitionShader.Create());
+    }
+}

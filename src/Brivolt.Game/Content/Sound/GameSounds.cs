@@ -1,0 +1,56 @@
+using Brivolt.Platform.Audio;
+
+namespace Brivolt.Game.Content.Sound;
+
+/// <summary>
+/// Every clip of the game by name. A clip's name is the last segment of its resource path ("audio/tap" holds
+/// "tap"), since the sound manager names effect players after their clip.
+/// </summary>
+public static class GameSounds
+{
+    public const string Click = "click";
+    public const string Tap = "tap";
+    public const string Move = "move";
+    public const string Die = "die";
+    public const string Win = "win";
+    public const string GameOver = "gameover";
+    public const string HitFinish = "hitfinish";
+
+    /// <summary>Main menu music.</summary>
+    public const string Theme = "theme";
+
+    /// <summary>Game scene music.</summary>
+    public const string ThemePlay = "theme_play";
+
+    /// <summary>Folder of the clips among the resources.</summary>
+    public const string Folder = "audio";
+
+    /// <summary>Integrated loudness of the music loops, LUFS.</summary>
+    public const double MusicLufs = -19;
+
+    /// <summary>No sample of any clip reaches this level, dBFS.</summary>
+    public const double CeilingDb = -1.3;
+
+    public static IReadOnlyList<string> Effects { get; } = [Click, Tap, Move, Die, Win, GameOver, HitFinish];
+
+    public static IReadOnlyList<string> Music { get; } = [Theme, ThemePlay];
+
+    public static IReadOnlyList<string> All { get; } = [.. Effects, .. Music];
+
+    public static string PathOf(string name) => $"{Folder}/{name}";
+
+    /// <summary>Synthesises the clip called <paramref name="name"/>; the same bytes every time.</summary>
+    public static AudioClip Create(string name) => name switch
+    {
+        Click => EffectSounds.Click(),
+        Tap => EffectSounds.Tap(),
+        Move => EffectSounds.Move(),
+        Die => EffectSounds.Die(),
+        Win => EffectSounds.Win(),
+        GameOver => EffectSounds.GameOver(),
+        HitFinish => EffectSounds.HitFinish(),
+        Theme => MenuTheme.Create(name),
+        ThemePlay => PlayTheme.Create(name),
+        _ => throw new ArgumentException($"no clip called '{name}'", nameof(name)),
+    };
+}
