@@ -21,5 +21,14 @@ public sealed class ContentCheckTests : IDisposable
         Assert.Contains(expected, output.ToString());
     }
 
+    [Fact]
+    public void The_shipped_content_checks_clean()
+    {
+        var output = new StringWriter();
+        var code = ContentCheck.Run(new DesktopOptions { DataDirectory = Path.Combine(_folder, "data"), CheckContent = true }, output);
+        Assert.True(code == 0, output.ToString());
+        Assert.Contains(GameStartup.ContentDirectory, output.ToString());
+    }
+
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 }

@@ -48,7 +48,7 @@ public sealed class DesktopWindow
         var exit = 0;
         try
         {
-            engine.Scenes.LoadNow(GameStartup.FirstScene(engine, _options.Scene));
+            engine.Scenes.LoadNow(GameStartup.FirstScene(_options.Scene));
             Loop(engine, renderer, signals, startup, log);
             log.Info("Brivolt closed");
         }

@@ -1,6 +1,5 @@
-using System.Reflection;
+using Brivolt.Game.Content;
 using Brivolt.Platform.Audio;
-using Brivolt.Platform.Content;
 using Brivolt.Platform.Engine;
 using Brivolt.Platform.Rendering;
 using Brivolt.Platform.Storage;
@@ -29,7 +28,7 @@ public sealed class GameStartup : IDisposable
     public FileLogSink FileLog { get; }
 
     /// <summary>The folder of scene, level and prefab files (and of files that replace generated resources).</summary>
-    public static string ContentDirectory => Path.Combine(AppContext.BaseDirectory, "Content");
+    public static string ContentDirectory => GameScenes.DefaultContentDirectory;
 
     /// <summary>An engine on this data folder and log with the game's content registered.</summary>
     public GameEngine CreateEngine(IAudioDevice audio, IGraphicsDevice? graphics)
@@ -51,23 +50,14 @@ public sealed class GameStartup : IDisposable
     /// </summary>
     public static void RegisterContent(GameEngine engine)
     {
-        ComponentTypes.Register(Assembly.Load("Brivolt.Game"));
-        engine.Scenes.ContentDirectory ??= ContentDirectory;
+        GameScenes.Register(engine, ContentDirectory);
         engine.Resources.ContentDirectory ??= ContentDirectory;
         engine.Resources.AddDecoder(new RaylibFileDecoder());
         DesktopTestScene.Register(engine);
     }
 
-    /// <summary>The scene to open: the one asked for, else the first in the build list.</summary>
-    public static string FirstScene(GameEngine engine, string? requested)
-    {
-        if (requested is not null)
-            return requested;
-        // A build path is "folder/NAME.scene".
-        var path = engine.Scenes.GetPathByBuildIndex(0);
-        var name = path[..^SceneManager.BuildExtension.Length];
-        return name[(name.LastIndexOf('/') + 1)..];
-    }
+    /// <summary>The scene to open: the one asked for, else the game's own first scene.</summary>
+    public static string FirstScene(string? requested) => requested ?? GameScenes.First;
 
     public void Dispose() => FileLog.Dispose();
 }
