@@ -21,7 +21,7 @@ public sealed class XSession : IDisposable
 
     public string Display { get; }
 
-    /// <summary>Address of the private sound server, or null when PulseAudio is not installed.</summary>
+    /// <summary>Address of the private sound server, or null when PulseAudio (with its recorder) is not installed.</summary>
     public string? PulseServer { get; }
 
     /// <summary>Why the window tests cannot run here, or null when they can.</summary>
@@ -47,7 +47,7 @@ public sealed class XSession : IDisposable
 
         Process? pulse = null;
         string? server = null;
-        if (Which("pulseaudio") is not null)
+        if (Which("pulseaudio") is not null && Which("parec") is not null)
         {
             var runtime = Path.Combine(folder, "pulse");
             Directory.CreateDirectory(runtime);
