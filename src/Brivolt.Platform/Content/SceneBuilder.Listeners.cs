@@ -15,17 +15,18 @@ internal sealed partial class SceneBuilder
     /// public method on the target's component. Methods are looked up now, targets in the second pass.
     /// Listeners given where a prefab is placed are added after the prefab's own.
     /// </summary>
-    private void Listeners(object target, SceneMember member, JsonElement v, JsonLocation at, BuildScope scope, SceneObject holder)
+    private void Listeners(ValueSlot.MemberSlot slot, JsonElement v, JsonLocation at, BuildScope scope, SceneObject holder)
     {
         if (v.ValueKind != JsonValueKind.Array)
             throw at.Fail($"expected an array of listeners {{\"target\", \"component\", \"method\", \"arg\"}}, found {JsonValues.Describe(v)}");
-        var evt = member.GetValue(target);
+        var member = slot.Member;
+        var evt = slot.Get();
         if (evt is null)
         {
             if (!member.CanWrite || member.Type.GetConstructor(Type.EmptyTypes) is null)
-                throw at.Fail($"{target.GetType().Name}.{member.Name} is empty and cannot be made here");
+                throw at.Fail($"{slot.OwnerType.Name}.{member.Name} is empty and cannot be made here");
             evt = Activator.CreateInstance(member.Type)!;
-            member.SetValue(target, evt, at);
+            slot.Set(evt, at);
         }
         var i = 0;
         foreach (var item in v.EnumerateArray())

@@ -12,38 +12,41 @@ internal sealed partial class SceneBuilder
     private static readonly Type[] ResourceTypes = [typeof(Texture), typeof(Sprite), typeof(AudioClip), typeof(Shader), typeof(Font)];
 
     /// <summary>
-    /// Sets each (name, value) on <paramref name="target"/>'s public member of that exact name. A reference waits
-    /// for the second pass; a later write to the same member (a prefab override) wins over an earlier reference.
+    /// Sets each (name, value) on the public member of that exact name of what <paramref name="owner"/> holds (a
+    /// component, a record instance or a struct). A reference waits for the second pass; a later write to the same
+    /// member (a prefab override) wins over an earlier reference.
     /// </summary>
-    private void Fields(object target, List<(string Key, JsonElement Value)> values, JsonLocation at, BuildScope scope, SceneObject holder)
+    private void Fields(ValueSlot owner, List<(string Key, JsonElement Value)> values, JsonLocation at, BuildScope scope, SceneObject holder)
     {
-        var type = target.GetType();
+        var type = Nullable.GetUnderlyingType(owner.Type) ?? owner.Type;
         foreach (var (key, value) in values)
         {
             var here = at.Property(key);
             var member = SceneMember.Find(type, key)
                 ?? throw here.Fail($"{type.Name} has no public field or settable property '{key}'; it has {string.Join(", ", SceneMember.Names(type))}");
+            var slot = ValueSlot.MemberOf(owner, member);
             if (member.AddListener is not null)
             {
-                Listeners(target, member, value, here, scope, holder);
+                Listeners(slot, value, here, scope, holder);
                 continue;
             }
             var token = ++_writes;
-            _lastWrite[(target, member)] = token;
-            var read = Value(value, member.Type, here, scope, holder, resolved =>
+            var identity = slot.Identity;
+            _lastWrite[identity] = token;
+            var read = Value(value, member.Type, here, scope, holder, slot, resolved =>
             {
-                if (_lastWrite[(target, member)] == token)
-                    member.SetValue(target, resolved, here);
+                if (_lastWrite[identity] == token)
+                    slot.Set(resolved, here);
             });
-            member.SetValue(target, read, here);
+            slot.Set(read, here);
         }
     }
 
     /// <summary>
-    /// The value for a member of <paramref name="type"/>. References are handed to <paramref name="later"/> in the
-    /// second pass and read as null now.
+    /// The value for <paramref name="slot"/>, of <paramref name="type"/>. A record is filled from what the slot
+    /// already holds. References are handed to <paramref name="later"/> in the second pass and read as null now.
     /// </summary>
-    private object? Value(JsonElement v, Type type, JsonLocation at, BuildScope scope, SceneObject holder, Action<object?> later)
+    private object? Value(JsonElement v, Type type, JsonLocation at, BuildScope scope, SceneObject holder, ValueSlot slot, Action<object?> later)
     {
         var underlying = Nullable.GetUnderlyingType(type);
         if (v.ValueKind == JsonValueKind.Null)
@@ -66,6 +69,8 @@ internal sealed partial class SceneBuilder
         }
         if (Array.IndexOf(ResourceTypes, type) >= 0)
             return v.ValueKind == JsonValueKind.String ? Resource(v.GetString()!, type, at) : throw at.Fail($"expected the path of a {type.Name} resource, found {JsonValues.Describe(v)}");
+        if (IsRecord(type))
+            return Record(v, type, at, scope, holder, slot);
         throw at.Fail($"a value of type {type.Name} cannot be set from scene data");
     }
 
@@ -77,13 +82,7 @@ internal sealed partial class SceneBuilder
         if (v.ValueKind != JsonValueKind.Array)
             throw at.Fail($"expected an array of {Expected(element)}, found {JsonValues.Describe(v)}");
         var array = Array.CreateInstance(element, v.GetArrayLength());
-        var i = 0;
-        foreach (var item in v.EnumerateArray())
-        {
-            var index = i;
-            array.SetValue(Value(item, element, at.Index(i), scope, holder, resolved => array.SetValue(resolved, index)), i);
-            i++;
-        }
+        Elements(v, array, element, at, scope, holder);
         return array;
     }
 
@@ -93,14 +92,27 @@ internal sealed partial class SceneBuilder
         if (v.ValueKind != JsonValueKind.Array)
             throw at.Fail($"expected an array of {Expected(element)}, found {JsonValues.Describe(v)}");
         var list = (IList)Activator.CreateInstance(listType, v.GetArrayLength())!;
+        var empty = element.IsValueType ? Activator.CreateInstance(element) : null;
+        for (var i = 0; i < v.GetArrayLength(); i++)
+            list.Add(empty);
+        Elements(v, list, element, at, scope, holder);
+        return list;
+    }
+
+    /// <summary>Fills the elements of a new array or list, as long as the JSON array; records start from their defaults.</summary>
+    private void Elements(JsonElement v, IList items, Type element, JsonLocation at, BuildScope scope, SceneObject holder)
+    {
         var i = 0;
         foreach (var item in v.EnumerateArray())
         {
-            var index = i;
-            list.Add(Value(item, element, at.Index(i), scope, holder, resolved => list[index] = resolved));
+            var slot = ValueSlot.ElementOf(items, i, element);
+            var here = at.Index(i);
+            // A new array holds zeroed structs; a record element starts from what its constructor makes instead.
+            if (element.IsValueType && IsRecord(element))
+                slot.Set(Activator.CreateInstance(element), here);
+            slot.Set(Value(item, element, here, scope, holder, slot, resolved => slot.Set(resolved, here)), here);
             i++;
         }
-        return list;
     }
 
     private static string Expected(Type type) =>
@@ -108,6 +120,7 @@ internal sealed partial class SceneBuilder
         : IsReference(type) ? $"paths of objects with a {type.Name}"
         : Array.IndexOf(ResourceTypes, type) >= 0 ? $"{type.Name} resource paths"
         : type == typeof(ITemplate) ? "\"prefabs/<name>\" templates"
+        : IsRecord(type) ? $"{type.Name} objects"
         : JsonValues.Expected(type);
 
     private ITemplate Template(JsonElement v, JsonLocation at)

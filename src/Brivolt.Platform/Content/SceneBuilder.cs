@@ -23,7 +23,7 @@ internal sealed partial class SceneBuilder
     private readonly ContentFiles _files;
     private readonly TemplateCache _templates;
     private readonly List<Action> _pending = [];
-    private readonly Dictionary<(object Target, SceneMember Member), int> _lastWrite = [];
+    private readonly Dictionary<ValueSlot.Key, int> _lastWrite = [];
     private readonly List<string> _placing = [];
     private readonly List<SceneObject> _roots = [];
     private readonly Action<float>? _progress;
@@ -202,7 +202,7 @@ internal sealed partial class SceneBuilder
             throw at.Property("type").Fail($"{type.Name} could not be created: {ex.InnerException?.Message}");
         }
         obj.AddComponent(component);
-        Fields(component, fields.TakeRest(), at, scope, obj);
+        Fields(ValueSlot.Of(component), fields.TakeRest(), at, scope, obj);
     }
 
     private static Type ReadComponentType(string name, JsonLocation at) =>
@@ -229,7 +229,7 @@ internal sealed partial class SceneBuilder
             var type = ReadComponentType(key[(slash + 1)..], at);
             var component = target.GetComponent(type) ?? throw at.Fail($"'{target.Name}' has no {type.Name} to override");
             var body = new JsonFields(value, at, $"the fields of {type.Name}");
-            Fields(component, body.TakeRest(), at, scope, target);
+            Fields(ValueSlot.Of(component), body.TakeRest(), at, scope, target);
         }
     }
 

@@ -11,6 +11,8 @@ public sealed class BrokenContentTests
 
     private static string Probe(string fields) => Scene($$"""{ "name": "a", "components": [{ "type": "LoaderProbe", {{fields}} }] }""");
 
+    private static string Animator(string fields) => Scene($$"""{ "name": "a", "components": [{ "type": "LoaderAnimator", {{fields}} }] }""");
+
     /// <summary>Case name, files (scenes/S.json is loaded), then the file, JSON path and words the error must give.</summary>
     public static TheoryData<string, (string, string)[], string, string?, string> Cases => new()
     {
@@ -74,6 +76,21 @@ public sealed class BrokenContentTests
             "scenes/S.json", "$.children[0].fields.LoaderTarget", "has no LoaderTarget" },
         { "template of a missing prefab", [("scenes/S.json", Probe("\"effect\": \"prefabs/Nope\""))],
             "scenes/S.json", "$.children[0].components[0].effect", "no file prefabs/Nope.json" },
+        { "unknown key in a record", [("scenes/S.json", Animator("\"m_ScaleAnimation\": { \"Enable\": true, \"Tiem\": 2 }"))],
+            "scenes/S.json", "$.children[0].components[0].m_ScaleAnimation.Tiem", "LoaderPulse has no public field or settable property 'Tiem'" },
+        { "wrong value type deep inside records", [("scenes/S.json", Animator("\"pulses\": [{}, { \"next\": { \"Max\": [1, \"x\", 1] } }]"))],
+            "scenes/S.json", "$.children[0].components[0].pulses[1].next.Max[1]", "expected a number, found \"x\"" },
+        { "record given as a number", [("scenes/S.json", Animator("\"tints\": 3"))],
+            "scenes/S.json", "$.children[0].components[0].tints", "expected the fields of LoaderTints (a JSON object), found 3" },
+        { "listener in a record naming an unknown method", [("scenes/S.json", Animator("\"m_ScaleAnimation\": { \"onFinishEvent\": [{ \"target\": \".\", \"component\": \"LoaderTarget\", \"method\": \"Pong\" }] }"))],
+            "scenes/S.json", "$.children[0].components[0].m_ScaleAnimation.onFinishEvent[0].method", "none called 'Pong'" },
+        { "dangling path in a record struct in an array", [("scenes/S.json", Animator("\"tintsArray\": [{}, { \"target\": \"/Nope\" }]"))],
+            "scenes/S.json", "$.children[0].components[0].tintsArray[1].target", "no root 'Nope'" },
+        { "empty record without a parameterless constructor", [("scenes/S.json", Animator("\"fixedSize\": { \"Size\": 2 }"))],
+            "scenes/S.json", "$.children[0].components[0].fixedSize", "LoaderFixed has no public parameterless constructor" },
+        { "unknown key in a record override", [("scenes/S.json", Scene("""{ "prefab": "P", "fields": { "LoaderAnimator": { "tints": { "Pressd": "#FF0000" } } } }""")),
+                ("prefabs/P.json", """{ "name": "P", "components": [{ "type": "LoaderAnimator" }] }""")],
+            "scenes/S.json", "$.children[0].fields.LoaderAnimator.tints.Pressd", "LoaderTints has no public field or settable property 'Pressd'" },
         { "broken template prefab", [("scenes/S.json", Probe("\"effect\": \"prefabs/T\"")),
                 ("prefabs/T.json", """{ "name": "T", "components": [{ "type": "LoaderProbe", "speed": "fast" }] }""")],
             "prefabs/T.json", "$.components[0].speed", "expected a number" },
