@@ -30,7 +30,8 @@ public sealed class DesktopWindow
         using var signals = new ShutdownSignals();
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow);
+        // Always-run: a minimised window keeps the game's clock and sound going; the game pauses on focus itself.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(MinimumSize.Width, MinimumSize.Height, Title);
         if (!Raylib.IsWindowReady())
         {
