@@ -100,6 +100,7 @@ public static class RenderBench
         Console.WriteLine($"  ratio                                 : {a / b:0.000} (goal <= 1.15)");
         Console.WriteLine($"  allocated per game frame              : {(double)allocated / Math.Max(ours.Count, 1):0} bytes");
         Console.WriteLine($"  process start to first presented frame: {firstFrame.TotalMilliseconds:0} ms");
+        MixerCost.Print();
         return 0;
     }
 

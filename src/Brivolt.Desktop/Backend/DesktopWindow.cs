@@ -41,6 +41,10 @@ public sealed class DesktopWindow
         // Escape is the game's Back key; only the game decides to quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         PlaceWindow();
+        // Black, not whatever the buffer held, while the first scene loads.
+        Rlgl.ClearColor(0, 0, 0, 255);
+        Rlgl.ClearScreenBuffers();
+        Raylib.SwapScreenBuffer();
 
         IAudioDevice audio = OpenAudio(log);
         var programs = new ShaderPrograms(log);
