@@ -28,14 +28,29 @@ public sealed class DesktopWindow
         using var startup = new GameStartup(_options.DataDirectory);
         var log = startup.Log;
         using var signals = new ShutdownSignals();
-
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+
+        // Sound and the engine come before the window, so a scene name that does not exist is refused
+        // before anything appears on screen.
+        IAudioDevice audio = OpenAudio(log);
+        var programs = new ShaderPrograms(log);
+        var engine = startup.CreateEngine(audio, new RaylibGraphicsDevice(programs));
+        var scene = GameStartup.FirstScene(_options.Scene);
+        var scenes = GameStartup.SceneNames(engine);
+        if (!scenes.Contains(scene))
+        {
+            Console.Error.WriteLine($"There is no scene called '{scene}'. Scenes: {string.Join(", ", scenes)}");
+            (audio as IDisposable)?.Dispose();
+            return DesktopCommandLine.BadUsage;
+        }
+
         // Always-run: a minimised window keeps the game's clock and sound going; the game pauses on focus itself.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(MinimumSize.Width, MinimumSize.Height, Title);
         if (!Raylib.IsWindowReady())
         {
             log.Error("The window could not be opened (is there a display?)");
+            (audio as IDisposable)?.Dispose();
             return 1;
         }
         // Escape is the game's Back key; only the game decides to quit.
@@ -45,15 +60,11 @@ public sealed class DesktopWindow
         Rlgl.ClearColor(0, 0, 0, 255);
         Rlgl.ClearScreenBuffers();
         Raylib.SwapScreenBuffer();
-
-        IAudioDevice audio = OpenAudio(log);
-        var programs = new ShaderPrograms(log);
         var renderer = new DrawListRenderer(log, programs);
-        var engine = startup.CreateEngine(audio, new RaylibGraphicsDevice(programs));
         var exit = 0;
         try
         {
-            engine.Scenes.LoadNow(GameStartup.FirstScene(_options.Scene));
+            engine.Scenes.LoadNow(scene);
             Loop(engine, renderer, signals, startup, log);
             log.Info("Brivolt closed");
         }

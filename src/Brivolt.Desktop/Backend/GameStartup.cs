@@ -1,5 +1,6 @@
 using Brivolt.Game.Content;
 using Brivolt.Platform.Audio;
+using Brivolt.Platform.Content;
 using Brivolt.Platform.Engine;
 using Brivolt.Platform.Rendering;
 using Brivolt.Platform.Storage;
@@ -58,6 +59,20 @@ public sealed class GameStartup : IDisposable
 
     /// <summary>The scene to open: the one asked for, else the game's own first scene.</summary>
     public static string FirstScene(string? requested) => requested ?? GameScenes.First;
+
+    /// <summary>The names of the scenes in the engine's build list, in build order.</summary>
+    public static List<string> SceneNames(GameEngine engine)
+    {
+        var names = new List<string>(engine.Scenes.SceneCount);
+        for (var i = 0; i < engine.Scenes.SceneCount; i++)
+        {
+            // A build path is "folder/NAME.scene".
+            var path = engine.Scenes.GetPathByBuildIndex(i);
+            var name = path[..^SceneManager.BuildExtension.Length];
+            names.Add(name[(name.LastIndexOf('/') + 1)..]);
+        }
+        return names;
+    }
 
     public void Dispose() => FileLog.Dispose();
 }

@@ -1,0 +1,43 @@
+using Brivolt.Desktop.Backend;
+using Brivolt.Platform.Audio;
+
+namespace Brivolt.Desktop.Tests;
+
+public sealed class GameStartupTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("brivolt-startup-").FullName;
+
+    [Fact]
+    public void The_game_opens_on_its_first_scene_and_the_test_scene_comes_last()
+    {
+        using var startup = new GameStartup(_folder, console: false);
+        var engine = startup.CreateEngine(new HeadlessAudioDevice(), graphics: null);
+        Assert.Equal(["MainMenu", "PlayGame", DesktopTestScene.Name], GameStartup.SceneNames(engine));
+        Assert.Equal("MainMenu", GameStartup.FirstScene(null));
+        Assert.Equal("PlayGame", GameStartup.FirstScene("PlayGame"));
+        // The log goes to the data folder.
+        engine.Log.Info("hello from the test");
+        Assert.Contains("hello from the test", File.ReadAllText(Path.Combine(_folder, "logs", "brivolt.log")));
+    }
+
+    [Fact]
+    public void An_unknown_scene_is_refused_with_exit_2_before_any_window_opens()
+    {
+        var error = Console.Error;
+        var captured = new StringWriter();
+        Console.SetError(captured);
+        try
+        {
+            var exit = new DesktopWindow(new DesktopOptions { Scene = "NoSuchScene", Mute = true, DataDirectory = _folder }).Run();
+            Assert.Equal(2, exit);
+        }
+        finally
+        {
+            Console.SetError(error);
+        }
+        Assert.Contains("'NoSuchScene'", captured.ToString());
+        Assert.Contains("MainMenu", captured.ToString());
+    }
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+}
