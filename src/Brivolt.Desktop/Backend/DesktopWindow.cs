@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Brivolt.Platform.Audio;
+using Brivolt.Platform.Content;
 using Brivolt.Platform.Engine;
 using Raylib_cs;
 
@@ -64,8 +65,9 @@ public sealed class DesktopWindow
         var exit = 0;
         try
         {
-            engine.Scenes.LoadNow(scene);
-            Loop(engine, renderer, signals, startup, log);
+            // The first scene is built off the frame (its music is generated then), so the window answers at once.
+            var first = engine.Scenes.LoadAsync(scene);
+            exit = Loop(engine, first, renderer, signals, startup, log);
             log.Info("Brivolt closed");
         }
         catch (Exception ex)
@@ -119,11 +121,12 @@ public sealed class DesktopWindow
         return new HeadlessAudioDevice();
     }
 
-    private void Loop(GameEngine engine, DrawListRenderer renderer, ShutdownSignals signals, GameStartup startup, Log log)
+    private int Loop(GameEngine engine, SceneLoad first, DrawListRenderer renderer, ShutdownSignals signals, GameStartup startup, Log log)
     {
         var pump = new InputPump(engine.Input);
         var pacer = new FramePacer();
         long presented = 0;
+        long shown = 0;
         pacer.Tick();
         while (!signals.Requested && !engine.QuitRequested && !Raylib.WindowShouldClose())
         {
@@ -138,6 +141,11 @@ public sealed class DesktopWindow
             pump.Pump(box, scale);
 
             engine.RunFrame(pacer.Tick());
+            if (first.Error is not null)
+            {
+                log.Error($"The first scene could not be opened; closing. {first.Error}");
+                return 1;
+            }
 
             if (box.Width >= 1 && box.Height >= 1 && !Raylib.IsWindowMinimized())
             {
@@ -145,10 +153,13 @@ public sealed class DesktopWindow
                 renderer.Present(box, renderW, renderH, Vector2.Zero);
                 presented++;
                 if (presented == 1)
-                    log.Info($"First frame presented {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after start");
+                    log.Info($"First frame presented {SinceStart():0} ms after start");
+                if (first.IsDone && ++shown == 1)
+                    log.Info($"First scene shown {SinceStart():0} ms after start");
                 if (shot is not null)
                     SaveShot(shot, log);
-                if (_options.ScreenshotAfter == presented && _options.ScreenshotPath is { } path)
+                // Counted from the first frame of the scene, so a test reads the scene and not the wait for it.
+                if (_options.ScreenshotAfter == shown && _options.ScreenshotPath is { } path)
                     SaveShot(path, log);
             }
             Raylib.SwapScreenBuffer();
@@ -156,7 +167,10 @@ public sealed class DesktopWindow
         }
         if (signals.Requested)
             log.Info("Quit on a signal");
+        return 0;
     }
+
+    private static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
     /// <summary>The window's own keys: full screen, screenshot. Returns where to save a screenshot this frame, if any.</summary>
     private static string? WindowKeys(InputPump pump, GameStartup startup, Log log)

@@ -88,7 +88,7 @@ public sealed unsafe partial class DrawListRenderer : IDisposable
                     Blit(in c);
                     break;
                 case DrawOp.BeginCanvas:
-                    BindTarget(RenderImage.Frame);
+                    BindTarget(c.Target ?? RenderImage.Frame);
                     CanvasProjection();
                     break;
                 case DrawOp.Text:

@@ -42,6 +42,7 @@ public sealed class GameStartup : IDisposable
             Log = Log,
         });
         RegisterContent(engine);
+        GameContent.WarmUp(engine);
         return engine;
     }
 

@@ -19,4 +19,17 @@ public static class GameContent
             engine.Resources.Register(TransitionMasks.PathOf(name), () => TransitionMasks.Create(name));
         engine.Shaders.Register(ScreenTransitionShader.Create());
     }
+
+    /// <summary>
+    /// Starts generating the music loops on worker threads, side by side, so the first scene that names them
+    /// finds them made (or shares the run already under way) instead of making them one after the other.
+    /// </summary>
+    public static void WarmUp(GameEngine engine)
+    {
+        foreach (var name in GameSounds.Music)
+        {
+            var path = GameSounds.PathOf(name);
+            _ = Task.Run(() => engine.Resources.Load<Platform.Audio.AudioClip>(path));
+        }
+    }
 }

@@ -20,6 +20,12 @@ public sealed class Canvas : Component
 
     public int SortOrder;
 
+    /// <summary>
+    /// The camera whose picture this canvas is drawn into, after the world and before that camera's image
+    /// effects, so a full-screen transition covers it too; null draws it over every camera's picture.
+    /// </summary>
+    public Rendering.Camera? RenderCamera;
+
     /// <summary>Breaks ties of <see cref="SortOrder"/>: canvases enabled later draw later.</summary>
     internal long EnableSequence;
 

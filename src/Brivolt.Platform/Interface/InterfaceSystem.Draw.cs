@@ -12,26 +12,32 @@ namespace Brivolt.Platform.Interface;
 /// </summary>
 public sealed partial class InterfaceSystem
 {
-    /// <summary>Draws every canvas, in sort order, into the frame.</summary>
-    internal void Draw(DrawList draw)
+    /// <summary>
+    /// Draws, in sort order, the canvases drawn into <paramref name="camera"/>'s picture, or with null every other
+    /// canvas into the frame (and the bursts under no canvas).
+    /// </summary>
+    internal void Draw(DrawList draw, Camera? camera = null)
     {
         var mark = draw.Count;
-        draw.BeginCanvas();
+        draw.BeginCanvas(camera?.Target);
         SortCanvases();
         for (var i = 0; i < _canvases.Count; i++)
         {
             var canvas = _canvases[i];
             var scale = canvas.Scale;
-            if (!canvas.IsActiveAndEnabled || scale <= 0f)
+            if (!canvas.IsActiveAndEnabled || scale <= 0f || canvas.RenderCamera != camera)
                 continue;
             DrawTree(draw, canvas.Object, scale, AlphaAbove(canvas.Object), true);
         }
-        var freeScale = Canvas.ScaleFor(Canvas.DefaultReferenceSize, engine.ScreenSize);
-        for (var i = 0; i < _bursts.Count; i++)
+        if (camera is null)
         {
-            var burst = _bursts[i];
-            if (burst.IsPlaying && burst.IsActiveAndEnabled && !UnderCanvas(burst.Object))
-                burst.Draw(draw, freeScale, 1f);
+            var freeScale = Canvas.ScaleFor(Canvas.DefaultReferenceSize, engine.ScreenSize);
+            for (var i = 0; i < _bursts.Count; i++)
+            {
+                var burst = _bursts[i];
+                if (burst.IsPlaying && burst.IsActiveAndEnabled && !UnderCanvas(burst.Object))
+                    burst.Draw(draw, freeScale, 1f);
+            }
         }
         // Like the overlays, an interface with nothing to show leaves no canvas section behind.
         if (draw.Count == mark + 1)

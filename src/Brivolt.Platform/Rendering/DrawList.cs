@@ -17,7 +17,7 @@ public enum DrawOp : byte
     Shape,
     /// <summary>Draw Target (source) into Extra (a <see cref="RenderImage"/> destination) through Resource (a <see cref="Material"/>, or null to copy).</summary>
     Blit,
-    /// <summary>Start drawing interface elements in logical screen pixels (origin bottom-left, y up) into the frame.</summary>
+    /// <summary>Start drawing interface elements in logical screen pixels (origin bottom-left, y up) into Target (null: the frame).</summary>
     BeginCanvas,
     /// <summary>Text in the pixel rect Params = (x, y, width, height); Resource = string, Extra = <see cref="Font"/>.</summary>
     Text,
@@ -141,7 +141,7 @@ public sealed class DrawList
         c.Resource = material;
     }
 
-    public void BeginCanvas() => Add(DrawOp.BeginCanvas);
+    public void BeginCanvas(RenderImage? target = null) => Add(DrawOp.BeginCanvas).Target = target;
 
     public void EndCanvas() => Add(DrawOp.EndCanvas);
 

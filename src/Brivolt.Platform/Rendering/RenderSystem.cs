@@ -55,19 +55,24 @@ public sealed partial class RenderSystem(GameEngine engine)
                 RenderCamera(camera, draw);
         }
 
+        DrawInterface(draw, null);
+        DrawOverlays(draw);
+        ReleaseSorted();
+    }
+
+    /// <summary>The canvases drawn into <paramref name="camera"/>'s picture, or (null) those over the frame.</summary>
+    private void DrawInterface(DrawList draw, Camera? camera)
+    {
         var mark = draw.Count;
         try
         {
-            engine.Interface.Draw(draw);
+            engine.Interface.Draw(draw, camera);
         }
         catch (Exception ex)
         {
             draw.Truncate(mark);
             engine.Log.Error($"Drawing the interface threw {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
         }
-
-        DrawOverlays(draw);
-        ReleaseSorted();
     }
 
     private void RenderCamera(Camera camera, DrawList draw)
@@ -76,6 +81,7 @@ public sealed partial class RenderSystem(GameEngine engine)
         draw.BeginCamera(camera.Target, new(p.X, p.Y), camera.HalfHeight, camera.Aspect, camera.ClearColor);
         DrawRenderers(camera.CullingMask, draw);
         draw.EndCamera();
+        DrawInterface(draw, camera);
         RunImageEffects(camera, draw);
     }
 
