@@ -1,9 +1,11 @@
 namespace Brivolt.Platform.Engine;
 
 /// <summary>One pooled delayed call: a component's method, due at a moment of game time.</summary>
-internal struct DelayedCallSlot
+internal struct DelayedCallSlot : IPooledSlot
 {
-    public bool Alive;
+    // Kept by the pool; delayed calls hand out no handles, so nothing reads it.
+    public int Generation { get; set; }
+    public bool Alive { get; set; }
 
     public double Due;
 

@@ -22,18 +22,12 @@ public sealed class DelayedCalls
     private static readonly ConcurrentDictionary<(Type Type, string Name), Action<Component>?> Methods = new();
 
     private readonly GameEngine _engine;
-    private DelayedCallSlot[] _slots = new DelayedCallSlot[64];
-    private int _slotCount;
-    private int[] _free = new int[64];
-    private int _freeCount;
-    private int[] _order = new int[64];
-    private int _orderCount;
-    private int _live;
+    private readonly SlotPool<DelayedCallSlot> _slots = new(64);
 
     public DelayedCalls(GameEngine engine) => _engine = engine;
 
     /// <summary>Calls scheduled and not yet run or cancelled.</summary>
-    public int PendingCount => _live;
+    public int PendingCount => _slots.Live;
 
     /// <summary>
     /// Calls <paramref name="target"/>'s method <paramref name="methodName"/> once <paramref name="seconds"/> of
@@ -55,9 +49,8 @@ public sealed class DelayedCalls
         }
         if (IsGone(target))
             return;
-        var index = Allocate();
+        var index = _slots.Allocate();
         ref var s = ref _slots[index];
-        s.Alive = true;
         s.Mark = _engine.Clock.Time;
         s.Due = s.Mark + (seconds > 0f ? seconds : 0f);
         s.Target = target;
@@ -68,9 +61,9 @@ public sealed class DelayedCalls
     /// <summary>Cancels every pending call of <paramref name="methodName"/> on <paramref name="target"/>.</summary>
     public void Cancel(Component target, string methodName)
     {
-        for (var i = 0; i < _orderCount; i++)
+        for (var i = 0; i < _slots.OrderCount; i++)
         {
-            var index = _order[i];
+            var index = _slots.OrderAt(i);
             ref var s = ref _slots[index];
             if (s.Alive && s.Target == target && string.Equals(s.Name, methodName, StringComparison.Ordinal))
                 Kill(index);
@@ -80,9 +73,9 @@ public sealed class DelayedCalls
     /// <summary>Cancels every pending call on <paramref name="target"/>.</summary>
     public void CancelAll(Component target)
     {
-        for (var i = 0; i < _orderCount; i++)
+        for (var i = 0; i < _slots.OrderCount; i++)
         {
-            var index = _order[i];
+            var index = _slots.OrderAt(i);
             if (_slots[index].Alive && _slots[index].Target == target)
                 Kill(index);
         }
@@ -91,9 +84,9 @@ public sealed class DelayedCalls
     /// <summary>Whether a call of <paramref name="methodName"/> on <paramref name="target"/> is pending.</summary>
     public bool IsPending(Component target, string methodName)
     {
-        for (var i = 0; i < _orderCount; i++)
+        for (var i = 0; i < _slots.OrderCount; i++)
         {
-            ref var s = ref _slots[_order[i]];
+            ref var s = ref _slots[_slots.OrderAt(i)];
             if (s.Alive && s.Target == target && string.Equals(s.Name, methodName, StringComparison.Ordinal))
                 return true;
         }
@@ -103,9 +96,9 @@ public sealed class DelayedCalls
     /// <summary>Whether any call on <paramref name="target"/> is pending.</summary>
     public bool IsPending(Component target)
     {
-        for (var i = 0; i < _orderCount; i++)
+        for (var i = 0; i < _slots.OrderCount; i++)
         {
-            ref var s = ref _slots[_order[i]];
+            ref var s = ref _slots[_slots.OrderAt(i)];
             if (s.Alive && s.Target == target)
                 return true;
         }
@@ -117,10 +110,10 @@ public sealed class DelayedCalls
     {
         var now = _engine.Clock.Time;
         // Calls scheduled while this pass runs are added after the count: the next pass sees them first.
-        var count = _orderCount;
+        var count = _slots.OrderCount;
         for (var i = 0; i < count; i++)
         {
-            var index = _order[i];
+            var index = _slots.OrderAt(i);
             ref var s = ref _slots[index];
             if (!s.Alive)
                 continue;
@@ -152,7 +145,7 @@ public sealed class DelayedCalls
                 _engine.ReportCallbackFailure(target, $"{name} (delayed call)", ex);
             }
         }
-        Compact();
+        _slots.Compact();
     }
 
     private static bool IsGone(Component c) =>
@@ -160,46 +153,11 @@ public sealed class DelayedCalls
 
     private void Kill(int index)
     {
+        _slots.End(index);
         ref var s = ref _slots[index];
-        s.Alive = false;
         s.Target = null;
         s.Name = null;
         s.Call = null;
-        _live--;
-    }
-
-    private int Allocate()
-    {
-        int index;
-        if (_freeCount > 0)
-            index = _free[--_freeCount];
-        else
-        {
-            if (_slotCount == _slots.Length)
-            {
-                Array.Resize(ref _slots, _slots.Length * 2);
-                Array.Resize(ref _free, _slots.Length);
-                Array.Resize(ref _order, _slots.Length);
-            }
-            index = _slotCount++;
-        }
-        _order[_orderCount++] = index;
-        _live++;
-        return index;
-    }
-
-    private void Compact()
-    {
-        var kept = 0;
-        for (var i = 0; i < _orderCount; i++)
-        {
-            var index = _order[i];
-            if (_slots[index].Alive)
-                _order[kept++] = index;
-            else
-                _free[_freeCount++] = index;
-        }
-        _orderCount = kept;
     }
 
     // ---- resolving methods ----

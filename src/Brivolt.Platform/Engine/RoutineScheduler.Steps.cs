@@ -92,15 +92,13 @@ public sealed partial class RoutineScheduler
         var waiter = s.Waiter;
         var stepping = s.Stepping;
         var self = new RoutineHandle(index, s.Generation);
-        s.Alive = false;
         if (failed)
             s.FailedGeneration = s.Generation;
-        s.Generation++;
+        _slots.End(index);
         s.Body = null;
         s.Owner = null;
         s.Request = null;
         s.Waiter = default;
-        _live--;
         if (!stepping)
             Dispose(owner, body);
         if (!IsRunning(waiter) || _slots[waiter.Index].Kind != WaitKind.Routine || _slots[waiter.Index].Child != self)
@@ -152,40 +150,5 @@ public sealed partial class RoutineScheduler
         }
         var close = name.IndexOf('>');
         return name.StartsWith('<') && close > 1 ? name[1..close] : name;
-    }
-
-    private int Allocate()
-    {
-        int index;
-        if (_freeCount > 0)
-            index = _free[--_freeCount];
-        else
-        {
-            if (_slotCount == _slots.Length)
-            {
-                Array.Resize(ref _slots, _slots.Length * 2);
-                Array.Resize(ref _free, _slots.Length);
-                Array.Resize(ref _order, _slots.Length);
-            }
-            index = _slotCount++;
-            _slots[index].Generation = 1;
-        }
-        _order[_orderCount++] = index;
-        _live++;
-        return index;
-    }
-
-    private void Compact()
-    {
-        var kept = 0;
-        for (var i = 0; i < _orderCount; i++)
-        {
-            var index = _order[i];
-            if (_slots[index].Alive)
-                _order[kept++] = index;
-            else
-                _free[_freeCount++] = index;
-        }
-        _orderCount = kept;
     }
 }

@@ -21,21 +21,15 @@ public sealed partial class RoutineScheduler
     private const double TimeEpsilon = 1e-6;
 
     private readonly GameEngine _engine;
-    private RoutineSlot[] _slots = new RoutineSlot[128];
-    private int _slotCount;
-    private int[] _free = new int[128];
-    private int _freeCount;
-    private int[] _order = new int[128];
-    private int _orderCount;
+    private readonly SlotPool<RoutineSlot> _slots = new(128);
     private RoutineHandle[] _wake = new RoutineHandle[16];
     private int _wakeCount;
-    private int _live;
     private bool _inUpdate;
 
     public RoutineScheduler(GameEngine engine) => _engine = engine;
 
     /// <summary>Routines that have not ended.</summary>
-    public int RunningCount => _live;
+    public int RunningCount => _slots.Live;
 
     /// <summary>
     /// Starts <paramref name="routine"/> under <paramref name="owner"/> and runs it up to its first wait. A missing
@@ -58,9 +52,8 @@ public sealed partial class RoutineScheduler
         }
         if (IsGone(owner))
             return default;
-        var index = Allocate();
+        var index = _slots.Allocate();
         ref var s = ref _slots[index];
-        s.Alive = true;
         s.Stepping = false;
         s.Owner = owner;
         s.Body = routine;
@@ -74,8 +67,7 @@ public sealed partial class RoutineScheduler
     }
 
     public bool IsRunning(RoutineHandle handle) =>
-        handle.Generation != 0 && (uint)handle.Index < (uint)_slotCount
-        && _slots[handle.Index].Generation == handle.Generation && _slots[handle.Index].Alive;
+        handle.Generation != 0 && _slots.IsCurrent(handle.Index, handle.Generation);
 
     /// <summary>The component a running routine belongs to; null for a routine that has ended.</summary>
     public Component? OwnerOf(RoutineHandle handle) => IsRunning(handle) ? _slots[handle.Index].Owner : null;
@@ -90,9 +82,9 @@ public sealed partial class RoutineScheduler
     /// <summary>Ends every routine running under <paramref name="owner"/>.</summary>
     public void StopAll(Component owner)
     {
-        for (var i = 0; i < _orderCount; i++)
+        for (var i = 0; i < _slots.OrderCount; i++)
         {
-            var index = _order[i];
+            var index = _slots.OrderAt(i);
             if (_slots[index].Alive && _slots[index].Owner == owner)
                 End(index);
         }
@@ -102,9 +94,9 @@ public sealed partial class RoutineScheduler
     public int CountFor(Component owner)
     {
         var n = 0;
-        for (var i = 0; i < _orderCount; i++)
+        for (var i = 0; i < _slots.OrderCount; i++)
         {
-            ref var s = ref _slots[_order[i]];
+            ref var s = ref _slots[_slots.OrderAt(i)];
             if (s.Alive && s.Owner == owner)
                 n++;
         }
@@ -118,10 +110,10 @@ public sealed partial class RoutineScheduler
         try
         {
             // Each routine is looked at once; those started during the pass come after the count.
-            var count = _orderCount;
+            var count = _slots.OrderCount;
             for (var i = 0; i < count; i++)
             {
-                var index = _order[i];
+                var index = _slots.OrderAt(i);
                 if (_slots[index].Alive)
                     Poll(index);
             }
@@ -141,16 +133,16 @@ public sealed partial class RoutineScheduler
             _wakeCount = 0;
             _inUpdate = false;
         }
-        Compact();
+        _slots.Compact();
     }
 
     /// <summary>Phase 10: resumes the routines waiting for the end of this frame.</summary>
     internal void RunEndOfFrame()
     {
-        var count = _orderCount;
+        var count = _slots.OrderCount;
         for (var i = 0; i < count; i++)
         {
-            var index = _order[i];
+            var index = _slots.OrderAt(i);
             ref var s = ref _slots[index];
             if (!s.Alive || s.Kind != WaitKind.EndOfFrame)
                 continue;
@@ -208,7 +200,7 @@ public sealed partial class RoutineScheduler
     private void ResumeAfterChild(int index)
     {
         var child = _slots[index].Child;
-        if (child.Generation != 0 && (uint)child.Index < (uint)_slotCount && _slots[child.Index].FailedGeneration == child.Generation)
+        if (child.Generation != 0 && _slots.Holds(child.Index) && _slots[child.Index].FailedGeneration == child.Generation)
             EndAfterFailedChild(index);
         else
             Step(index);

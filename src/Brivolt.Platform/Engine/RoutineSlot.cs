@@ -1,10 +1,10 @@
 namespace Brivolt.Platform.Engine;
 
 /// <summary>One pooled timed routine and the wait it is suspended on.</summary>
-internal struct RoutineSlot
+internal struct RoutineSlot : IPooledSlot
 {
-    public int Generation;
-    public bool Alive;
+    public int Generation { get; set; }
+    public bool Alive { get; set; }
 
     // Inside its own MoveNext: a stop asked for now disposes the body once the step returns.
     public bool Stepping;

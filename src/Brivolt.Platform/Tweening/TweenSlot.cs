@@ -17,10 +17,10 @@ internal enum TweenValueKind : byte
 /// the tween's clock its first pass is measured from (set at its first update, moved on while it is held);
 /// the delay and passes follow from it.
 /// </summary>
-internal struct TweenSlot
+internal struct TweenSlot : IPooledSlot
 {
-    public int Generation;
-    public bool Alive;
+    public int Generation { get; set; }
+    public bool Alive { get; set; }
     public bool Anchored;
     public bool RealTime;
     public TweenValueKind Kind;

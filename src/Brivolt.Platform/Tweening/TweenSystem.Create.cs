@@ -61,9 +61,8 @@ public sealed partial class TweenSystem
         // The tween would end at its first update without a call; refusing it now keeps the pool clean.
         if (!owner.IsAlive || owner.IsDestroying)
             return default;
-        var index = Allocate();
+        var index = _slots.Allocate();
         ref var s = ref _slots[index];
-        s.Alive = true;
         s.Anchored = false;
         s.ChainClock = _completingClock;
         s.ChainEnd = _completingEnd;
@@ -82,8 +81,7 @@ public sealed partial class TweenSystem
         return new TweenHandle(this, index, s.Generation);
     }
 
-    internal bool IsRunning(int index, int generation) =>
-        (uint)index < (uint)_slotCount && _slots[index].Generation == generation && _slots[index].Alive;
+    internal bool IsRunning(int index, int generation) => _slots.IsCurrent(index, generation);
 
     internal void Stop(int index, int generation)
     {

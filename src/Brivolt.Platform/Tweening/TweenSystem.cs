@@ -22,7 +22,7 @@ namespace Brivolt.Platform.Tweening;
 /// tween is held and later resumes where it was.</item>
 /// <item>A callback that throws is logged; that tween ends, the others go on.</item>
 /// </list>
-/// Nothing is allocated per frame: slots live in arrays with a free list and carry a generation, which
+/// Nothing is allocated per frame: tweens live in a <see cref="SlotPool{T}"/> whose generations
 /// <see cref="TweenHandle"/> checks.
 /// </summary>
 public sealed partial class TweenSystem
@@ -31,15 +31,9 @@ public sealed partial class TweenSystem
     private const double TimeEpsilon = 1e-6;
 
     private readonly GameEngine _engine;
-    private TweenSlot[] _slots = new TweenSlot[256];
-    private int _slotCount;
-    private int[] _free = new int[256];
-    private int _freeCount;
 
-    // Slot indices of tweens in creation order; ended ones are dropped after each update.
-    private int[] _order = new int[256];
-    private int _orderCount;
-    private int _live;
+    // Tweens in creation order; ended ones are dropped after each update.
+    private readonly SlotPool<TweenSlot> _slots = new(256);
 
     // The end of the tween whose completion callback is running (see TweenSlot.ChainEnd).
     private sbyte _completingClock = -1;
@@ -48,15 +42,15 @@ public sealed partial class TweenSystem
     public TweenSystem(GameEngine engine) => _engine = engine;
 
     /// <summary>Tweens that have not ended (waiting on their delay and held ones included).</summary>
-    public int RunningCount => _live;
+    public int RunningCount => _slots.Live;
 
     /// <summary>Running tweens owned by <paramref name="owner"/>.</summary>
     public int CountFor(SceneObject owner)
     {
         var n = 0;
-        for (var i = 0; i < _orderCount; i++)
+        for (var i = 0; i < _slots.OrderCount; i++)
         {
-            ref var s = ref _slots[_order[i]];
+            ref var s = ref _slots[_slots.OrderAt(i)];
             if (s.Alive && s.Owner == owner)
                 n++;
         }
@@ -66,9 +60,9 @@ public sealed partial class TweenSystem
     /// <summary>Ends every tween owned by <paramref name="owner"/> where it is, without completion callbacks.</summary>
     public void StopAll(SceneObject owner)
     {
-        for (var i = 0; i < _orderCount; i++)
+        for (var i = 0; i < _slots.OrderCount; i++)
         {
-            var index = _order[i];
+            var index = _slots.OrderAt(i);
             if (_slots[index].Alive && _slots[index].Owner == owner)
                 Kill(index);
         }
@@ -77,14 +71,14 @@ public sealed partial class TweenSystem
     /// <summary>Phase 7: advances every running tween; the deltas move the clocks of held tweens.</summary>
     internal void Update(float gameDelta, float realDelta)
     {
-        var count = _orderCount;
+        var count = _slots.OrderCount;
         for (var i = 0; i < count; i++)
         {
-            var index = _order[i];
+            var index = _slots.OrderAt(i);
             if (_slots[index].Alive)
                 Step(index, gameDelta, realDelta);
         }
-        Compact();
+        _slots.Compact();
     }
 
     private void Step(int index, float gameDelta, float realDelta)
@@ -204,49 +198,11 @@ public sealed partial class TweenSystem
     /// <summary>Marks a tween ended; its slot returns to the free list at the end of the next update.</summary>
     private void Kill(int index)
     {
-        ref var s = ref _slots[index];
-        if (!s.Alive)
+        if (!_slots.End(index))
             return;
-        s.Alive = false;
-        s.Generation++;
+        ref var s = ref _slots[index];
         s.Owner = null;
         s.OnUpdate = null;
         s.OnComplete = null;
-        _live--;
-    }
-
-    private void Compact()
-    {
-        var kept = 0;
-        for (var i = 0; i < _orderCount; i++)
-        {
-            var index = _order[i];
-            if (_slots[index].Alive)
-                _order[kept++] = index;
-            else
-                _free[_freeCount++] = index;
-        }
-        _orderCount = kept;
-    }
-
-    private int Allocate()
-    {
-        int index;
-        if (_freeCount > 0)
-            index = _free[--_freeCount];
-        else
-        {
-            if (_slotCount == _slots.Length)
-            {
-                Array.Resize(ref _slots, _slots.Length * 2);
-                Array.Resize(ref _free, _slots.Length);
-                Array.Resize(ref _order, _slots.Length);
-            }
-            index = _slotCount++;
-            _slots[index].Generation = 1;
-        }
-        _order[_orderCount++] = index;
-        _live++;
-        return index;
     }
 }
