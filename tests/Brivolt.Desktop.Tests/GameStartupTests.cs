@@ -8,11 +8,11 @@ public sealed class GameStartupTests : IDisposable
     private readonly string _folder = Directory.CreateTempSubdirectory("brivolt-startup-").FullName;
 
     [Fact]
-    public void The_game_opens_on_its_first_scene_and_the_test_scene_comes_last()
+    public void The_game_opens_on_its_first_scene_and_the_test_scenes_come_last()
     {
         using var startup = new GameStartup(_folder, console: false);
         var engine = startup.CreateEngine(new HeadlessAudioDevice(), graphics: null);
-        Assert.Equal(["MainMenu", "PlayGame", DesktopTestScene.Name], GameStartup.SceneNames(engine));
+        Assert.Equal(["MainMenu", "PlayGame", DesktopTestScene.Name, TransitionTestScene.Name], GameStartup.SceneNames(engine));
         Assert.Equal("MainMenu", GameStartup.FirstScene(null));
         Assert.Equal("PlayGame", GameStartup.FirstScene("PlayGame"));
         // The log goes to the data folder.

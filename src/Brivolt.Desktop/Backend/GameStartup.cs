@@ -56,6 +56,7 @@ public sealed class GameStartup : IDisposable
         engine.Resources.ContentDirectory ??= ContentDirectory;
         engine.Resources.AddDecoder(new RaylibFileDecoder());
         DesktopTestScene.Register(engine);
+        TransitionTestScene.Register(engine);
     }
 
     /// <summary>The scene to open: the one asked for, else the game's own first scene.</summary>

@@ -11,6 +11,39 @@ public sealed class ImageEffectTests
     private static Effect AddEffect(RenderFixture f) =>
         (Effect)f.Camera.Object.AddComponent(new Effect { Material = new Material(Tint) });
 
+    [Fact]
+    public void A_canvas_drawn_by_the_camera_goes_into_its_picture_before_the_effects_and_the_others_over_the_frame()
+    {
+        using var f = new RenderFixture();
+        var effect = AddEffect(f);
+        Panel(f, "covered", 0.25f).RenderCamera = f.Camera;
+        Panel(f, "over", 0.75f);
+
+        var frame = f.Frame();
+
+        var canvases = frame.Select((c, i) => (c, i)).Where(p => p.c.Op == DrawOp.BeginCanvas).ToArray();
+        Assert.Equal(2, canvases.Length);
+        var blit = Array.FindIndex(frame, c => c.Op == DrawOp.Blit);
+        Assert.Same(f.Camera.Target, canvases[0].c.Target);
+        Assert.True(canvases[0].i > Array.FindIndex(frame, c => c.Op == DrawOp.EndCamera) && canvases[0].i < blit);
+        Assert.Null(canvases[1].c.Target);
+        Assert.True(canvases[1].i > blit);
+        Assert.Equal(0.25f, frame[canvases[0].i + 1].Color.R);
+        Assert.Equal(0.75f, frame[canvases[1].i + 1].Color.R);
+        Assert.Single(effect.Calls);
+    }
+
+    private static Brivolt.Platform.Interface.Canvas Panel(RenderFixture f, string name, float red)
+    {
+        var root = f.Engine.CreateObject(name);
+        root.MakeRect();
+        var canvas = root.AddComponent<Brivolt.Platform.Interface.Canvas>();
+        var panel = f.Engine.CreateObject("panel", root);
+        panel.MakeRect();
+        panel.AddComponent(new Brivolt.Platform.Interface.Image { Color = new Color(red, 0, 0) });
+        return canvas;
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
