@@ -74,6 +74,7 @@ public static class RenderBench
                     theirs.Add(clock.Elapsed.TotalMilliseconds - start);
             }
         }
+        var (plain, masked) = TransitionCost(engine, pump, renderer, box, w, h, delta, rounds, perBlock, clock);
         if (args.Contains("--shots"))
         {
             engine.RunFrame(delta);
@@ -100,8 +101,42 @@ public static class RenderBench
         Console.WriteLine($"  ratio                                 : {a / b:0.000} (goal <= 1.15)");
         Console.WriteLine($"  allocated per game frame              : {(double)allocated / Math.Max(ours.Count, 1):0} bytes");
         Console.WriteLine($"  process start to first presented frame: {firstFrame.TotalMilliseconds:0} ms");
+        Console.WriteLine($"  scene transition (the game's effect, radial mask at 0.5) instead of the plain copy:");
+        Console.WriteLine($"    median frame {plain:0.000} ms without, {masked:0.000} ms with: the pass adds {(masked / plain - 1) * 100:0.0} % (goal <= 10 %)");
         MixerCost.Print();
         return 0;
+    }
+
+    /// <summary>
+    /// The same busy frame with the game's own scene transition on the camera and with it switched off (the
+    /// picture then reaches the frame by a plain copy), alternating in blocks; the bench's own effect is off for both.
+    /// </summary>
+    private static (double Plain, double Masked) TransitionCost(GameEngine engine, InputPump pump, DrawListRenderer renderer,
+        Letterbox box, int w, int h, double delta, int rounds, int perBlock, Stopwatch clock)
+    {
+        var camera = Brivolt.Platform.Rendering.Camera.Main(engine)!.Object;
+        if (camera.GetComponent<BenchEffect>() is { } own)
+            own.Enabled = false;
+        var effect = camera.AddComponent<Brivolt.Game.UI.ScreenTransitionImageEffect>();
+        effect.maskValue = 0.5f;
+        effect.maskTexture = engine.Resources.Load<Brivolt.Platform.Rendering.Texture>("FadeScene/Masks/radial");
+        var plain = new List<double>();
+        var masked = new List<double>();
+        for (var round = 0; round <= rounds; round++)
+        {
+            foreach (var on in new[] { true, false })
+            {
+                effect.Enabled = on;
+                for (var i = 0; i < perBlock; i++)
+                {
+                    var start = clock.Elapsed.TotalMilliseconds;
+                    GameFrame(engine, pump, renderer, box, w, h, delta);
+                    if (round > 0)
+                        (on ? masked : plain).Add(clock.Elapsed.TotalMilliseconds - start);
+                }
+            }
+        }
+        return (Median(plain), Median(masked));
     }
 
     private static void GameFrame(GameEngine engine, InputPump pump, DrawListRenderer renderer, Letterbox box, int w, int h, double delta)
