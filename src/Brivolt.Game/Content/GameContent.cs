@@ -1,3 +1,4 @@
+using Brivolt.Game.Content.Art;
 using Brivolt.Game.Content.Masks;
 using Brivolt.Game.Content.Shaders;
 using Brivolt.Game.Content.Sound;
@@ -7,7 +8,7 @@ namespace Brivolt.Game.Content;
 
 /// <summary>
 /// Makes the game's generated content known to an engine: every clip under "audio/", every transition mask under
-/// "FadeScene/Masks/", and the transition shader. Resources are built on their first load, not here.
+/// "FadeScene/Masks/", the interface pictures under "textures/ui/", and the transition shader. Resources are built on their first load, not here.
 /// </summary>
 public static class GameContent
 {
@@ -17,6 +18,8 @@ public static class GameContent
             engine.Resources.Register(GameSounds.PathOf(name), () => GameSounds.Create(name));
         foreach (var name in TransitionMasks.Names)
             engine.Resources.Register(TransitionMasks.PathOf(name), () => TransitionMasks.Create(name));
+        foreach (var path in InterfaceArt.Paths)
+            engine.Resources.Register(path, () => InterfaceArt.Create(path));
         engine.Shaders.Register(ScreenTransitionShader.Create());
     }
 
