@@ -142,6 +142,28 @@ public sealed class LoadingScreenTests : IDisposable
     }
 
     [Fact]
+    public void FadeIn_fades_the_overlay_to_opaque_then_shows_the_loading_panel_and_loads_at_once()
+    {
+        _host.StepSeconds(1);
+        var fade = _host.Engine.CreateObject("Fade", _host.Engine.FindObject("/Canvas"));
+        fade.MakeRect();
+        fade.SetActive(false);
+        var screen = Screen;
+        screen.fadePanel = fade;
+        screen.FadeIn("PlayGame");
+        Assert.Equal((0f, true, 0f), (_host.Clock.TimeScale, fade.ActiveSelf, fade.Rect!.Alpha));
+        _host.StepSeconds(0.25);
+        Assert.InRange(fade.Rect.Alpha, 0.4f, 0.6f);
+        Assert.False(screen.loadingPanel!.ActiveSelf);
+        _host.StepSeconds(0.26);
+        Assert.False(fade.ActiveSelf);
+        Assert.True(screen.loadingPanel.ActiveSelf);
+        Assert.Equal(1f, _host.Clock.TimeScale);
+        Assert.Equal(0f, screen.barProcess!.FillAmount);
+        Assert.True(_host.StepUntil(() => WaitForBuilds() && _host.Engine.Scenes.ActiveSceneName == "PlayGame", 5));
+    }
+
+    [Fact]
     public void A_second_loading_screen_in_the_scene_removes_itself()
     {
         var first = Screen;
