@@ -159,8 +159,9 @@ public sealed class LoadingScreenTests : IDisposable
         Assert.False(fade.ActiveSelf);
         Assert.True(screen.loadingPanel.ActiveSelf);
         Assert.Equal(1f, _host.Clock.TimeScale);
-        Assert.Equal(0f, screen.barProcess!.FillAmount);
         Assert.True(_host.StepUntil(() => WaitForBuilds() && _host.Engine.Scenes.ActiveSceneName == "PlayGame", 5));
+        // This load drives the bar as well as the label.
+        Assert.Equal(1f, screen.barProcess!.FillAmount);
     }
 
     [Fact]
