@@ -14,7 +14,7 @@ public sealed class BenchMover : Component
     {
         var t = (float)Clock.Time;
         var i = Index;
-        Object.LocalPosition = new Vector3(MathF.Sin(i * 1.3f + t * 0.3f) * 3.5f, MathF.Cos(i * 0.9f + t * 0.2f) * 6f, 0f);
-        Object.LocalEulerAngles = new Vector3(0f, 0f, (t * 0.5f + i * 0.7f) * 180f / MathF.PI);
+        Object.LocalPosition = new Vector3(FloatMath.Sin(i * 1.3f + t * 0.3f) * 3.5f, FloatMath.Cos(i * 0.9f + t * 0.2f) * 6f, 0f);
+        Object.LocalEulerAngles = new Vector3(0f, 0f, (t * 0.5f + i * 0.7f) * 180f / FloatMath.PI);
     }
 }

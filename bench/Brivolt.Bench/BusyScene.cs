@@ -91,8 +91,8 @@ public static class BusyScene
         for (var i = 0; i < p.Length; i++)
         {
             var r = i % 2 == 0 ? outer : inner;
-            var a = i * MathF.PI / tips;
-            p[i] = new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r);
+            var a = i * FloatMath.PI / tips;
+            p[i] = new Vector2(FloatMath.Cos(a) * r, FloatMath.Sin(a) * r);
         }
         return p;
     }

@@ -89,7 +89,7 @@ public static class EngineBench
         protected override void OnFrame()
         {
             _t += Clock.DeltaTime;
-            _map.LocalPosition = new Vector3(0, MathF.Sin(_t) * 2f, 0);
+            _map.LocalPosition = new Vector3(0, FloatMath.Sin(_t) * 2f, 0);
             var mask = new LayerMask(1 << 8);
             for (var i = 0; i < _queries; i++)
             {

@@ -117,11 +117,11 @@ public sealed unsafe class RawReplay : IDisposable
     {
         var m = c.Transform;
         var color = ToColor(c.Color);
-        var scale = MathF.Max(new Vector2(m.M11, m.M12).Length(), new Vector2(m.M21, m.M22).Length());
+        var scale = FloatMath.Max(new Vector2(m.M11, m.M12).Length(), new Vector2(m.M21, m.M22).Length());
         var segments = ShapeTessellator.Segments(scale * ppu);
         Rlgl.PushMatrix();
         Rlgl.Translatef(m.M31, m.M32, 0);
-        Rlgl.Rotatef(MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI, 0, 0, 1);
+        Rlgl.Rotatef(FloatMath.Atan2(m.M12, m.M11) * 180f / FloatMath.PI, 0, 0, 1);
         Rlgl.Scalef(new Vector2(m.M11, m.M12).Length(), new Vector2(m.M21, m.M22).Length(), 1);
         switch (c.Shape)
         {
@@ -132,7 +132,7 @@ public sealed unsafe class RawReplay : IDisposable
                 Raylib.DrawRing(Vector2.Zero, c.Params.X, 1f, 0, 360, segments, color);
                 break;
             case ShapeKind.RoundedRect:
-                Raylib.DrawRectangleRounded(new Rectangle(0, 0, 1, 1), 2f * MathF.Min(c.Params.X, c.Params.Y), segments / 4, color);
+                Raylib.DrawRectangleRounded(new Rectangle(0, 0, 1, 1), 2f * FloatMath.Min(c.Params.X, c.Params.Y), segments / 4, color);
                 break;
             case ShapeKind.Line:
                 Raylib.DrawLineEx(new Vector2(c.Params.X, c.Params.Y), new Vector2(c.Params.Z, c.Params.W), c.FontSize, color);

@@ -39,7 +39,7 @@ public sealed unsafe class RaylibFileDecoderTests : IDisposable
         const int rate = 22050;
         var samples = new short[rate / 2];
         for (var i = 0; i < samples.Length; i++)
-            samples[i] = (short)(MathF.Sin(MathF.Tau * 440f * i / rate) * 16000f);
+            samples[i] = (short)(FloatMath.Sin(FloatMath.Tau * 440f * i / rate) * 16000f);
         fixed (short* p = samples)
         {
             var wave = new Wave { SampleCount = (uint)samples.Length, SampleRate = rate, SampleSize = 16, Channels = 1, Data = p };
@@ -52,7 +52,7 @@ public sealed unsafe class RaylibFileDecoderTests : IDisposable
         var clip = Assert.IsType<AudioClip>(decoder.Decode(path, typeof(AudioClip)));
         Assert.Equal((rate, 1), (clip.SampleRate, clip.Channels));
         Assert.Equal(0.5f, clip.Length, 0.01f);
-        var peak = clip.Samples.Max(MathF.Abs);
+        var peak = clip.Samples.Max(FloatMath.Abs);
         Assert.InRange(peak, 0.4f, 0.55f);
     }
 

@@ -145,7 +145,7 @@ public sealed partial class RealWindowTests(ITestOutputHelper output) : IDisposa
         // The first part may still be the silence from before the stream started.
         var tail = recorded[(recorded.Length / 2)..];
         Assert.True(tail.Length > 10_000, $"only {recorded.Length} samples were recorded");
-        var rms = MathF.Sqrt(tail.Sum(s => s * s) / tail.Length);
+        var rms = FloatMath.Sqrt(tail.Sum(s => s * s) / tail.Length);
         var crossings = 0;
         for (var i = 1; i < tail.Length; i++)
             crossings += tail[i - 1] < 0f && tail[i] >= 0f ? 1 : 0;
@@ -194,8 +194,8 @@ public sealed partial class RealWindowTests(ITestOutputHelper output) : IDisposa
     private static void Click(XSession x, string window, Letterbox box, Vector2 design, int button)
     {
         var p = box.DesignToWindow(design);
-        x.XDo("mousemove", "--window", window, ((int)MathF.Round(p.X)).ToString(CultureInfo.InvariantCulture),
-            ((int)MathF.Round(p.Y)).ToString(CultureInfo.InvariantCulture));
+        x.XDo("mousemove", "--window", window, ((int)FloatMath.Round(p.X)).ToString(CultureInfo.InvariantCulture),
+            ((int)FloatMath.Round(p.Y)).ToString(CultureInfo.InvariantCulture));
         x.XDo("mousedown", button.ToString(CultureInfo.InvariantCulture));
         Thread.Sleep(80);
         x.XDo("mouseup", button.ToString(CultureInfo.InvariantCulture));

@@ -11,14 +11,14 @@ public class ShapeTessellatorTests
 
     public static TheoryData<string, float> Areas => new()
     {
-        { "circle", MathF.PI },
-        { "ring", MathF.PI * (1f - 0.6f * 0.6f) },
-        { "rounded", 1f - (4f - MathF.PI) * 0.2f * 0.3f },
+        { "circle", FloatMath.PI },
+        { "ring", FloatMath.PI * (1f - 0.6f * 0.6f) },
+        { "rounded", 1f - (4f - FloatMath.PI) * 0.2f * 0.3f },
         { "square", 1f },
         { "line", 2f * 0.1f },
         { "gradient", 1f },
-        { "star", MathF.Abs(ShapeTessellator.SignedArea(Star)) },
-        { "star clockwise", MathF.Abs(ShapeTessellator.SignedArea(Star)) },
+        { "star", FloatMath.Abs(ShapeTessellator.SignedArea(Star)) },
+        { "star clockwise", FloatMath.Abs(ShapeTessellator.SignedArea(Star)) },
         { "L", 3f },
         { "square polygon clockwise", 4f },
     };
@@ -44,7 +44,7 @@ public class ShapeTessellatorTests
             }
         }
         // All triangles turn one way, so none cancels or doubles another, and together they make the area.
-        Assert.True(MathF.Min(positive, negative) < 1e-5f, $"{name}: triangles turn both ways ({positive} and {negative})");
+        Assert.True(FloatMath.Min(positive, negative) < 1e-5f, $"{name}: triangles turn both ways ({positive} and {negative})");
         Assert.Equal(expected, positive + negative, expected * 0.002f);
     }
 
@@ -60,7 +60,7 @@ public class ShapeTessellatorTests
         }
         // At 200 pixels the chord's gap stays within a quarter pixel.
         var s = ShapeTessellator.Segments(200f);
-        Assert.True(200f * (1f - MathF.Cos(MathF.PI / s)) <= 0.25f);
+        Assert.True(200f * (1f - FloatMath.Cos(FloatMath.PI / s)) <= 0.25f);
     }
 
     [Fact]
@@ -126,8 +126,8 @@ public class ShapeTessellatorTests
         for (var i = 0; i < p.Length; i++)
         {
             var r = i % 2 == 0 ? 1f : 0.4f;
-            var a = i * MathF.PI / 5f;
-            p[i] = new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r);
+            var a = i * FloatMath.PI / 5f;
+            p[i] = new Vector2(FloatMath.Cos(a) * r, FloatMath.Sin(a) * r);
         }
         return p;
     }

@@ -47,8 +47,8 @@ public sealed class TransitionWindowTests(ITestOutputHelper output) : IDisposabl
                 {
                     Assert.Contains(game.LogLines(), l => l.Contains("Sound through the system's audio device"));
                     var recorded = x.Record(1.0);
-                    var rms = MathF.Sqrt(recorded.Sum(s => s * s) / Math.Max(recorded.Length, 1));
-                    var peak = recorded.Max(MathF.Abs);
+                    var rms = FloatMath.Sqrt(recorded.Sum(s => s * s) / Math.Max(recorded.Length, 1));
+                    var peak = recorded.Max(FloatMath.Abs);
                     output.WriteLine($"tap through the device: rms {rms:0.000}, peak {peak:0.000} over {recorded.Length} samples");
                     Assert.True(peak > 0.05f && rms > 0.005f, $"the sink heard silence (rms {rms}, peak {peak})");
                 }

@@ -118,7 +118,7 @@ public static class DesktopTestScene
         const int rate = 44100;
         var samples = new float[rate];
         for (var i = 0; i < samples.Length; i++)
-            samples[i] = MathF.Sin(MathF.Tau * ToneHz * i / rate);
+            samples[i] = FloatMath.Sin(FloatMath.Tau * ToneHz * i / rate);
         return new AudioClip("desktop-test/tone", samples, rate);
     }
 

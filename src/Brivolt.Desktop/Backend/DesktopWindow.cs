@@ -94,8 +94,8 @@ public sealed class DesktopWindow
         var mh = Raylib.GetMonitorHeight(monitor);
         var (w, h) = _options.Size ?? Letterbox.DefaultWindowSize(mw, mh, Letterbox.DesignSize);
         // Sizes are real pixels; the window system counts in its own units on a scaled screen.
-        var ww = (int)MathF.Round(w / MathF.Max(dpi.X, 1f));
-        var wh = (int)MathF.Round(h / MathF.Max(dpi.Y, 1f));
+        var ww = (int)FloatMath.Round(w / FloatMath.Max(dpi.X, 1f));
+        var wh = (int)FloatMath.Round(h / FloatMath.Max(dpi.Y, 1f));
         Raylib.SetWindowMinSize(MinimumSize.Width, MinimumSize.Height);
         Raylib.SetWindowSize(ww, wh);
         var origin = Raylib.GetMonitorPosition(monitor);

@@ -39,7 +39,7 @@ public sealed unsafe partial class DrawListRenderer
     {
         var m = c.Transform;
         // Local units to output pixels along the longer axis decides how finely curves are cut.
-        var scale = MathF.Max(new Vector2(m.M11, m.M12).Length(), new Vector2(m.M21, m.M22).Length());
+        var scale = FloatMath.Max(new Vector2(m.M11, m.M12).Length(), new Vector2(m.M21, m.M22).Length());
         _shape.Clear();
         _tessellator.Tessellate(in c, scale * _pixelsPerUnit, _shape);
         var count = _shape.Count;

@@ -32,8 +32,8 @@ public sealed partial class DrawListRenderer
         foreach (var q in quads)
         {
             // Glyph corners on whole output pixels keep small text crisp under bilinear filtering.
-            var x0 = MathF.Round((box.X + q.X) * scale) / scale;
-            var y1 = MathF.Round((top - q.Y) * scale) / scale;
+            var x0 = FloatMath.Round((box.X + q.X) * scale) / scale;
+            var y1 = FloatMath.Round((top - q.Y) * scale) / scale;
             var x1 = x0 + q.Width;
             var y0 = y1 - q.Height;
             var u0 = q.AtlasX / tw;

@@ -20,13 +20,13 @@ public readonly record struct Letterbox(float X, float Y, float Width, float Hei
     /// <summary>The picture in a window of <paramref name="windowWidth"/> × <paramref name="windowHeight"/> pixels.</summary>
     public static Letterbox Fit(float windowWidth, float windowHeight, Vector2 design)
     {
-        var scale = MathF.Min(windowWidth / design.X, windowHeight / design.Y);
+        var scale = FloatMath.Min(windowWidth / design.X, windowHeight / design.Y);
         if (!(scale > 0f))
             return new Letterbox(0, 0, 0, 0, design);
         // Whole pixels keep the picture's texels on the window's pixel grid.
-        var w = MathF.Round(design.X * scale);
-        var h = MathF.Round(design.Y * scale);
-        return new Letterbox(MathF.Floor((windowWidth - w) / 2f), MathF.Floor((windowHeight - h) / 2f), w, h, design);
+        var w = FloatMath.Round(design.X * scale);
+        var h = FloatMath.Round(design.Y * scale);
+        return new Letterbox(FloatMath.Floor((windowWidth - w) / 2f), FloatMath.Floor((windowHeight - h) / 2f), w, h, design);
     }
 
     public static Letterbox Fit(float windowWidth, float windowHeight) => Fit(windowWidth, windowHeight, DesignSize);

@@ -39,7 +39,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         }
         // raylib pans a centred stream with equal power, about 0.71 on each side; this brings it back to full level so
         // a voice at volume 1 plays at full scale.
-        Raylib.SetAudioStreamVolume(stream, MathF.Sqrt(2f));
+        Raylib.SetAudioStreamVolume(stream, FloatMath.Sqrt(2f));
         var device = new RaylibAudioDevice(stream);
         device.Refill();
         Raylib.PlayAudioStream(stream);

@@ -12,5 +12,5 @@ public readonly record struct Rgba(byte R, byte G, byte B, byte A)
     /// <summary>The colour with its alpha multiplied by <paramref name="alpha"/> (0..1).</summary>
     public Rgba Fade(float alpha) => this with { A = ToByte(A / 255f * alpha) };
 
-    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)FloatMath.Round(v * 255f), 0, 255);
 }

@@ -40,7 +40,7 @@ public sealed class ShapeTessellator
                 break;
             case ShapeKind.Gradient:
                 var top = Rgba.From(command.Color2);
-                output.Quad(Vector2.Zero, color, Vector2.UnitX, color, Vector2.One, top, Vector2.UnitY, top);
+                output.Quad(Vector2.Zero, color, Vector2.UnitX, color, Vector2.One, top, new Vector2(0f, 1f), top);
                 break;
             case ShapeKind.Polygon:
                 if (command.Extra is Vector2[] points)
@@ -54,16 +54,16 @@ public sealed class ShapeTessellator
     {
         if (!(radiusPixels > 0.5f))
             return MinSegments;
-        var n = MathF.PI / MathF.Acos(1f - 0.25f / radiusPixels);
-        return Math.Clamp((int)MathF.Ceiling(n), MinSegments, MaxSegments);
+        var n = FloatMath.PI / FloatMath.Acos(1f - 0.25f / radiusPixels);
+        return Math.Clamp((int)FloatMath.Ceiling(n), MinSegments, MaxSegments);
     }
 
     private void Ring(float inner, int segments, Rgba color, ShapeBuffer output)
     {
         var rim = Scratch(segments);
-        var step = MathF.Tau / segments;
+        var step = FloatMath.Tau / segments;
         for (var i = 0; i < segments; i++)
-            rim[i] = new Vector2(MathF.Cos(i * step), MathF.Sin(i * step));
+            rim[i] = new Vector2(FloatMath.Cos(i * step), FloatMath.Sin(i * step));
         if (inner <= 0f)
         {
             output.Fan(Vector2.Zero, rim, closed: true, color);
@@ -91,10 +91,10 @@ public sealed class ShapeTessellator
         ry = Math.Clamp(ry, 0f, 0.5f);
         if (rx <= 0f || ry <= 0f)
         {
-            output.Quad(Vector2.Zero, Vector2.UnitX, Vector2.One, Vector2.UnitY, color);
+            output.Quad(Vector2.Zero, Vector2.UnitX, Vector2.One, new Vector2(0f, 1f), color);
             return;
         }
-        var perCorner = Math.Max(2, Segments(MathF.Max(rx, ry) * pixelsPerUnit) / 4);
+        var perCorner = Math.Max(2, Segments(FloatMath.Max(rx, ry) * pixelsPerUnit) / 4);
         var rim = Scratch(4 * (perCorner + 1));
         Span<Vector2> corners = [new(1 - rx, 1 - ry), new(rx, 1 - ry), new(rx, ry), new(1 - rx, ry)];
         var k = 0;
@@ -104,8 +104,8 @@ public sealed class ShapeTessellator
             {
                 // Corners go anticlockwise from the top-right, each a quarter turn of an ellipse that the
                 // transform's scale makes round.
-                var a = (c + (float)i / perCorner) * MathF.PI / 2f;
-                rim[k++] = corners[c] + new Vector2(MathF.Cos(a) * rx, MathF.Sin(a) * ry);
+                var a = (c + (float)i / perCorner) * FloatMath.PI / 2f;
+                rim[k++] = corners[c] + new Vector2(FloatMath.Cos(a) * rx, FloatMath.Sin(a) * ry);
             }
         }
         output.Fan(new Vector2(0.5f, 0.5f), rim, closed: true, color);

@@ -102,7 +102,7 @@ public sealed partial class SceneObject
 
     private Matrix4x4 LocalMatrix()
     {
-        const float deg = MathF.PI / 180f;
+        const float deg = FloatMath.PI / 180f;
         var m = Matrix4x4.CreateScale(_localScale);
         if (_localEuler != Vector3.Zero)
             m *= Matrix4x4.CreateFromYawPitchRoll(_localEuler.Y * deg, _localEuler.X * deg, _localEuler.Z * deg);

@@ -63,7 +63,7 @@ public sealed class Canvas : Component
     {
         if (!(screen.X > 0 && screen.Y > 0))
             return 0f;
-        return MathF.Min(screen.X / reference.X, screen.Y / reference.Y);
+        return FloatMath.Min(screen.X / reference.X, screen.Y / reference.Y);
     }
 
     /// <summary>Screen point (logical pixels, y up) to canvas pixels.</summary>

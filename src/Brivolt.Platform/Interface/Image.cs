@@ -61,7 +61,7 @@ public sealed class Image : Graphic
         var local = rect.LocalRect;
         var width = local.Z * (part.Z - part.X);
         var height = local.W * (part.W - part.Y);
-        var radius = Math.Clamp(CornerRadius, 0f, MathF.Min(width, height) * 0.5f);
+        var radius = Math.Clamp(CornerRadius, 0f, FloatMath.Min(width, height) * 0.5f);
         ref var c = ref draw.Shape(ShapeKind.RoundedRect, transform, color);
         c.Params = new Vector4(radius / width, radius / height, 0f, 0f);
     }

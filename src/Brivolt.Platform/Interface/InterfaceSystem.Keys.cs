@@ -21,9 +21,9 @@ public sealed partial class InterfaceSystem
         if (input.KeyWentDown(Key.Submit) && _selected is { } selected && Uncovered(selected))
             Deliver(selected, PointerEvent.Submit, default);
         if (input.KeyWentDown(Key.Up))
-            Navigate(Vector2.UnitY);
+            Navigate(new Vector2(0f, 1f));
         if (input.KeyWentDown(Key.Down))
-            Navigate(-Vector2.UnitY);
+            Navigate(new Vector2(0f, -1f));
         if (input.KeyWentDown(Key.Left))
             Navigate(-Vector2.UnitX);
         if (input.KeyWentDown(Key.Right))
@@ -54,7 +54,7 @@ public sealed partial class InterfaceSystem
             var along = Vector2.Dot(d, direction);
             if (along <= 0f)
                 continue;
-            var across = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
+            var across = FloatMath.Abs(d.X * direction.Y - d.Y * direction.X);
             var inCone = along >= across;
             var distance = d.LengthSquared();
             if ((bestInCone && !inCone) || (inCone == bestInCone && distance >= bestDistance))

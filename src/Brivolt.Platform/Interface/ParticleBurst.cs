@@ -55,9 +55,9 @@ public sealed class ParticleBurst : Component
         var random = Engine.Random;
         for (var i = 0; i < Count; i++)
         {
-            var angle = random.NextSingle() * MathF.Tau;
+            var angle = random.NextSingle() * FloatMath.Tau;
             var speed = MinSpeed + (MaxSpeed - MinSpeed) * random.NextSingle();
-            _particles[i] = new Particle(origin, new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * speed);
+            _particles[i] = new Particle(origin, new Vector2(FloatMath.Cos(angle), FloatMath.Sin(angle)) * speed);
         }
         _count = Count;
         _start = Clock.RealTime;

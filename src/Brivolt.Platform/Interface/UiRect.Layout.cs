@@ -17,7 +17,7 @@ namespace Brivolt.Platform.Interface;
 /// </summary>
 public sealed partial class UiRect
 {
-    private const float Degrees = MathF.PI / 180f;
+    private const float Degrees = FloatMath.PI / 180f;
 
     /// <summary>The canvas on this rectangle's own object, if any: such a rectangle fills the canvas.</summary>
     internal Canvas? OwnCanvas;
@@ -96,7 +96,7 @@ public sealed partial class UiRect
     internal Vector4 LocalRect => _local;
 
     /// <summary>Length of the local y axis in canvas pixels: how much text on this element is scaled.</summary>
-    internal float VerticalScale => MathF.Sqrt(_toCanvas.M21 * _toCanvas.M21 + _toCanvas.M22 * _toCanvas.M22);
+    internal float VerticalScale => FloatMath.Sqrt(_toCanvas.M21 * _toCanvas.M21 + _toCanvas.M22 * _toCanvas.M22);
 
     /// <summary>False when a scale of zero has collapsed the element: nothing of it can be seen or hit.</summary>
     internal bool IsVisible => _invertible && _local.Z > 0 && _local.W > 0;
@@ -216,7 +216,7 @@ public sealed partial class UiRect
     {
         var a = Vector2.Transform(Vector2.Zero, unit);
         var b = Vector2.Transform(Vector2.UnitX, unit);
-        var c = Vector2.Transform(Vector2.UnitY, unit);
+        var c = Vector2.Transform(new Vector2(0f, 1f), unit);
         var d = Vector2.Transform(Vector2.One, unit);
         var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
         var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));

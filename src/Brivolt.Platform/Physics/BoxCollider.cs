@@ -27,8 +27,8 @@ public sealed class BoxCollider : Collider
         _transform = transform;
         _centre = transform.Apply(Offset);
         _half = Vector2.Abs(Size * transform.Scale) * 0.5f;
-        var cos = MathF.Abs(transform.Cos);
-        var sin = MathF.Abs(transform.Sin);
+        var cos = FloatMath.Abs(transform.Cos);
+        var sin = FloatMath.Abs(transform.Sin);
         var reach = new Vector2(cos * _half.X + sin * _half.Y, sin * _half.X + cos * _half.Y);
         return new WorldBounds(_centre - reach, _centre + reach);
     }
@@ -46,18 +46,18 @@ public sealed class BoxCollider : Collider
         var d = _transform.Unrotate(direction);
         distance = 0f;
         normal = -direction;
-        if (MathF.Abs(o.X) <= _half.X && MathF.Abs(o.Y) <= _half.Y)
+        if (FloatMath.Abs(o.X) <= _half.X && FloatMath.Abs(o.Y) <= _half.Y)
             return true;
 
         var enter = float.NegativeInfinity;
         var exit = float.PositiveInfinity;
         var enterNormal = Vector2.Zero;
         if (!Slab(o.X, d.X, _half.X, Vector2.UnitX, ref enter, ref exit, ref enterNormal)
-            || !Slab(o.Y, d.Y, _half.Y, Vector2.UnitY, ref enter, ref exit, ref enterNormal))
+            || !Slab(o.Y, d.Y, _half.Y, new Vector2(0f, 1f), ref enter, ref exit, ref enterNormal))
             return false;
         if (enter > exit || exit < 0f || enter > maxDistance)
             return false;
-        distance = MathF.Max(enter, 0f);
+        distance = FloatMath.Max(enter, 0f);
         normal = _transform.Rotate(enterNormal);
         return true;
     }
@@ -65,7 +65,7 @@ public sealed class BoxCollider : Collider
     private static bool Slab(float o, float d, float half, Vector2 axis, ref float enter, ref float exit, ref Vector2 enterNormal)
     {
         if (d == 0f)
-            return MathF.Abs(o) <= half;
+            return FloatMath.Abs(o) <= half;
         var t1 = (-half - o) / d;
         var t2 = (half - o) / d;
         // Entering through the face the ray runs towards: the low face when moving up the axis.

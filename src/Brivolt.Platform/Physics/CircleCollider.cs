@@ -27,7 +27,7 @@ public sealed class CircleCollider : Collider
     {
         _builtRadius = Radius;
         _centre = transform.Apply(Offset);
-        _radius = Radius * MathF.Max(MathF.Abs(transform.Scale.X), MathF.Abs(transform.Scale.Y));
+        _radius = Radius * FloatMath.Max(FloatMath.Abs(transform.Scale.X), FloatMath.Abs(transform.Scale.Y));
         return WorldBounds.AroundCircle(_centre, _radius);
     }
 
@@ -51,7 +51,7 @@ public sealed class CircleCollider : Collider
         var discriminant = b * b - c;
         if (discriminant < 0f)
             return false;
-        var t = MathF.Max(-b - MathF.Sqrt(discriminant), 0f);
+        var t = FloatMath.Max(-b - FloatMath.Sqrt(discriminant), 0f);
         if (t > maxDistance)
             return false;
         distance = t;

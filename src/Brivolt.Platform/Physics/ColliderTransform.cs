@@ -18,8 +18,8 @@ internal readonly struct ColliderTransform
     {
         Position = position;
         Scale = scale;
-        var radians = degrees * (MathF.PI / 180f);
-        (Sin, Cos) = MathF.SinCos(radians);
+        var radians = degrees * (FloatMath.PI / 180f);
+        (Sin, Cos) = FloatMath.SinCos(radians);
     }
 
     public static ColliderTransform Of(SceneObject obj)

@@ -88,7 +88,7 @@ public sealed class PhysicsWorld(GameEngine engine)
             return under is not null;
         }
 
-        var unit = direction / MathF.Sqrt(lengthSquared);
+        var unit = direction / FloatMath.Sqrt(lengthSquared);
         Collider? nearest = null;
         var limit = distance;
         var nearestNormal = Vector2.Zero;

@@ -82,7 +82,7 @@ internal static class ShapeMath
 
     // p is known to be collinear with a–b.
     private static bool OnSegment(Vector2 a, Vector2 b, Vector2 p) =>
-        p.X >= MathF.Min(a.X, b.X) && p.X <= MathF.Max(a.X, b.X) && p.Y >= MathF.Min(a.Y, b.Y) && p.Y <= MathF.Max(a.Y, b.Y);
+        p.X >= FloatMath.Min(a.X, b.X) && p.X <= FloatMath.Max(a.X, b.X) && p.Y >= FloatMath.Min(a.Y, b.Y) && p.Y <= FloatMath.Max(a.Y, b.Y);
 
     public static bool IsFinite(Vector2 v) => float.IsFinite(v.X) && float.IsFinite(v.Y);
 }

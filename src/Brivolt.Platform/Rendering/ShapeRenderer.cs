@@ -110,7 +110,7 @@ public sealed class ShapeRenderer : Renderer
                     if (w <= 0f || h <= 0f)
                         break;
                     var gradient = Kind == ShapeKind.Gradient && !solid;
-                    var corner = gradient ? 0f : Math.Clamp(CornerRadius + grow, 0f, MathF.Min(w, h) * 0.5f);
+                    var corner = gradient ? 0f : Math.Clamp(CornerRadius + grow, 0f, FloatMath.Min(w, h) * 0.5f);
                     var transform = Matrix3x2.CreateTranslation(-0.5f, -0.5f) * Matrix3x2.CreateScale(w, h) * world;
                     ref var c = ref draw.Shape(gradient ? ShapeKind.Gradient : ShapeKind.RoundedRect, transform, colour);
                     if (gradient)
@@ -139,7 +139,7 @@ public sealed class ShapeRenderer : Renderer
                         // Growing about the origin keeps a convex outline around the shape without offsetting edges.
                         var reach = 0f;
                         foreach (var p in points)
-                            reach = MathF.Max(reach, p.Length());
+                            reach = FloatMath.Max(reach, p.Length());
                         if (reach <= 0f)
                             break;
                         transform = Matrix3x2.CreateScale((reach + grow) / reach) * world;

@@ -48,7 +48,7 @@ public sealed class Texture
         Pixels[i + 3] = ToByte(c.A);
     }
 
-    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)FloatMath.Round(v * 255f), 0, 255);
 
     public override string ToString() => $"{Name} ({Width}×{Height})";
 }

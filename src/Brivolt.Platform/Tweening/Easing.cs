@@ -12,8 +12,8 @@ public static class Easing
     private const float BackOvershootInOut = BackOvershoot * 1.525f;
     private const float ElasticPeriod = 0.3f;
     private const float ElasticPeriodInOut = 0.45f;
-    private const float HalfPi = MathF.PI / 2f;
-    private const float TwoPi = MathF.PI * 2f;
+    private const float HalfPi = FloatMath.PI / 2f;
+    private const float TwoPi = FloatMath.PI * 2f;
 
     /// <summary>Whether <paramref name="curve"/> is one of the numbered curves.</summary>
     public static bool IsDefined(EaseCurve curve) => curve is >= EaseCurve.QuadraticIn and <= EaseCurve.Punch;
@@ -39,19 +39,19 @@ public static class Easing
             EaseCurve.QuinticIn => Sq(t * t) * t,
             EaseCurve.QuinticOut => 1f - Sq(Sq(1f - t)) * (1f - t),
             EaseCurve.QuinticInOut => t < 0.5f ? 16f * Sq(t * t) * t : 1f - Sq(Sq(2f - 2f * t)) * (2f - 2f * t) / 2f,
-            EaseCurve.SineIn => 1f - MathF.Cos(t * HalfPi),
-            EaseCurve.SineOut => MathF.Sin(t * HalfPi),
-            EaseCurve.SineInOut => (1f - MathF.Cos(MathF.PI * t)) / 2f,
-            EaseCurve.ExponentialIn => MathF.Pow(2f, 10f * t - 10f),
-            EaseCurve.ExponentialOut => 1f - MathF.Pow(2f, -10f * t),
+            EaseCurve.SineIn => 1f - FloatMath.Cos(t * HalfPi),
+            EaseCurve.SineOut => FloatMath.Sin(t * HalfPi),
+            EaseCurve.SineInOut => (1f - FloatMath.Cos(FloatMath.PI * t)) / 2f,
+            EaseCurve.ExponentialIn => FloatMath.Pow(2f, 10f * t - 10f),
+            EaseCurve.ExponentialOut => 1f - FloatMath.Pow(2f, -10f * t),
             EaseCurve.ExponentialInOut => t < 0.5f
-                ? MathF.Pow(2f, 20f * t - 10f) / 2f
-                : (2f - MathF.Pow(2f, 10f - 20f * t)) / 2f,
-            EaseCurve.CircularIn => 1f - MathF.Sqrt(1f - t * t),
-            EaseCurve.CircularOut => MathF.Sqrt(1f - Sq(t - 1f)),
+                ? FloatMath.Pow(2f, 20f * t - 10f) / 2f
+                : (2f - FloatMath.Pow(2f, 10f - 20f * t)) / 2f,
+            EaseCurve.CircularIn => 1f - FloatMath.Sqrt(1f - t * t),
+            EaseCurve.CircularOut => FloatMath.Sqrt(1f - Sq(t - 1f)),
             EaseCurve.CircularInOut => t < 0.5f
-                ? (1f - MathF.Sqrt(1f - Sq(2f * t))) / 2f
-                : (MathF.Sqrt(1f - Sq(2f - 2f * t)) + 1f) / 2f,
+                ? (1f - FloatMath.Sqrt(1f - Sq(2f * t))) / 2f
+                : (FloatMath.Sqrt(1f - Sq(2f - 2f * t)) + 1f) / 2f,
             EaseCurve.Spring => Spring(t),
             EaseCurve.BounceIn => 1f - BounceOut(1f - t),
             EaseCurve.BounceOut => BounceOut(t),
@@ -62,7 +62,7 @@ public static class Easing
             EaseCurve.ElasticIn => ElasticIn(t),
             EaseCurve.ElasticOut => ElasticOut(t),
             EaseCurve.ElasticInOut => ElasticInOut(t),
-            EaseCurve.Punch => MathF.Pow(2f, -10f * t) * MathF.Sin(TwoPi * t / ElasticPeriod),
+            EaseCurve.Punch => FloatMath.Pow(2f, -10f * t) * FloatMath.Sin(TwoPi * t / ElasticPeriod),
             _ => t,
         };
     }
@@ -72,7 +72,7 @@ public static class Easing
     private static float Cube(float x) => x * x * x;
 
     private static float Spring(float t) =>
-        (MathF.Sin(t * MathF.PI * (0.2f + 2.5f * t * t * t)) * MathF.Pow(1f - t, 2.2f) + t) * (1f + 1.2f * (1f - t));
+        (FloatMath.Sin(t * FloatMath.PI * (0.2f + 2.5f * t * t * t)) * FloatMath.Pow(1f - t, 2.2f) + t) * (1f + 1.2f * (1f - t));
 
     private static float BounceOut(float t)
     {
@@ -106,18 +106,18 @@ public static class Easing
 
     // Amplitude 1, so the phase shift is a quarter period.
     private static float ElasticIn(float t) =>
-        -MathF.Pow(2f, 10f * (t - 1f)) * MathF.Sin((t - 1f - ElasticPeriod / 4f) * TwoPi / ElasticPeriod);
+        -FloatMath.Pow(2f, 10f * (t - 1f)) * FloatMath.Sin((t - 1f - ElasticPeriod / 4f) * TwoPi / ElasticPeriod);
 
     private static float ElasticOut(float t) =>
-        MathF.Pow(2f, -10f * t) * MathF.Sin((t - ElasticPeriod / 4f) * TwoPi / ElasticPeriod) + 1f;
+        FloatMath.Pow(2f, -10f * t) * FloatMath.Sin((t - ElasticPeriod / 4f) * TwoPi / ElasticPeriod) + 1f;
 
     private static float ElasticInOut(float t)
     {
         const float p = ElasticPeriodInOut;
         var u = 2f * t - 1f;
-        var wave = MathF.Sin((u - p / 4f) * TwoPi / p);
+        var wave = FloatMath.Sin((u - p / 4f) * TwoPi / p);
         return u < 0f
-            ? -0.5f * MathF.Pow(2f, 10f * u) * wave
-            : 0.5f * MathF.Pow(2f, -10f * u) * wave + 1f;
+            ? -0.5f * FloatMath.Pow(2f, 10f * u) * wave
+            : 0.5f * FloatMath.Pow(2f, -10f * u) * wave + 1f;
     }
 }

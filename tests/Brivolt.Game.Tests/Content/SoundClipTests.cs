@@ -89,7 +89,7 @@ public sealed class SoundClipTests(ITestOutputHelper output)
         Assert.True(GeneratedClips.Get(name).Samples.AsSpan().SequenceEqual(again.Samples), $"{name} differs between generations");
     }
 
-    private static double PeakDb(AudioClip clip) => 20 * Math.Log10(clip.Samples.Max(MathF.Abs));
+    private static double PeakDb(AudioClip clip) => 20 * Math.Log10(clip.Samples.Max(FloatMath.Abs));
 
     private static string Figures(string name, AudioClip clip)
     {

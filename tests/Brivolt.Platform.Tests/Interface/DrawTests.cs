@@ -31,7 +31,7 @@ public class DrawTests
         foreach (var c in frame[begin..])
             order.Add(c.Op switch
             {
-                DrawOp.Shape => ((int)MathF.Round(c.Color.R * 10)).ToString(),
+                DrawOp.Shape => ((int)FloatMath.Round(c.Color.R * 10)).ToString(),
                 DrawOp.Text => (string)c.Resource!,
                 _ => c.Op.ToString(),
             });

@@ -98,7 +98,7 @@ public sealed class RaycastTests
         Assert.Equal(origin, hit.Point);
         Assert.Equal(new Vector2(-1, 0), hit.Normal);
         // Even a cast of no length finds what it starts in.
-        Assert.True(scene.Physics.Raycast(origin, Vector2.UnitY, 0f, PhysicsScene.Track, out hit));
+        Assert.True(scene.Physics.Raycast(origin, new Vector2(0f, 1f), 0f, PhysicsScene.Track, out hit));
         Assert.Same(inside, hit.Collider);
     }
 

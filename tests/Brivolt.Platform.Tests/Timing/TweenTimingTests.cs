@@ -177,7 +177,7 @@ public sealed class TweenTimingTests : IDisposable
 
     private sealed class Tolerance(float epsilon) : IEqualityComparer<float>
     {
-        public bool Equals(float x, float y) => MathF.Abs(x - y) <= epsilon;
+        public bool Equals(float x, float y) => FloatMath.Abs(x - y) <= epsilon;
 
         public int GetHashCode(float obj) => 0;
     }

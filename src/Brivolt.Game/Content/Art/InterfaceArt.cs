@@ -29,8 +29,8 @@ public static class InterfaceArt
     private static Texture Ring(int size) => Paint(size, "finish_ring", (r, px) =>
     {
         var ring = Band(r, 0.58f, 0.84f, px);
-        var glow = MathF.Pow(Math.Clamp(1f - MathF.Abs(r - 0.71f) / 0.29f, 0f, 1f), 2f) * 0.45f;
-        var a = MathF.Max(ring, glow);
+        var glow = FloatMath.Pow(Math.Clamp(1f - FloatMath.Abs(r - 0.71f) / 0.29f, 0f, 1f), 2f) * 0.45f;
+        var a = FloatMath.Max(ring, glow);
         return Green.WithAlpha(a);
     });
 
@@ -57,7 +57,7 @@ public static class InterfaceArt
             {
                 var dx = (x + 0.5f) / size * 2f - 1f;
                 var dy = (y + 0.5f) / size * 2f - 1f;
-                texture.SetPixel(x, y, shade(MathF.Sqrt(dx * dx + dy * dy), px));
+                texture.SetPixel(x, y, shade(FloatMath.Sqrt(dx * dx + dy * dy), px));
             }
         }
         return texture;

@@ -37,9 +37,9 @@ internal static class Dynamics
         {
             for (var i = 0; i < s.Length; i++)
             {
-                var a = MathF.Abs(s[i]);
+                var a = FloatMath.Abs(s[i]);
                 if (a > knee)
-                    s[i] = MathF.CopySign(knee + room * MathF.Tanh((a - knee) / room), s[i]);
+                    s[i] = FloatMath.CopySign(knee + room * FloatMath.Tanh((a - knee) / room), s[i]);
             }
         }
     }

@@ -33,7 +33,7 @@ internal static class Instruments
             phases[v] = noise.NextUnit();
             (gainL[v], gainR[v]) = SampleTrack.PanGains(PadPan[v % PadDetune.Length]);
         }
-        var level = gain / MathF.Sqrt(voices);
+        var level = gain / FloatMath.Sqrt(voices);
         // Every note of the chord shares the envelope, so the chord is filtered once as a whole.
         Biquad l1 = Biquad.LowPass(rate, cutoffHz, 0.6), l2 = Biquad.LowPass(rate, cutoffHz, 0.6);
         Biquad r1 = Biquad.LowPass(rate, cutoffHz, 0.6), r2 = Biquad.LowPass(rate, cutoffHz, 0.6);

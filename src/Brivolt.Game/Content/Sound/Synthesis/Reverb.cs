@@ -69,7 +69,7 @@ internal sealed class Reverb : IStereoEffect
                 sum[i] += output;
             }
             // Flush a decayed room to zero instead of grinding through subnormal numbers.
-            _store = MathF.Abs(store) < 1e-20f ? 0 : store;
+            _store = FloatMath.Abs(store) < 1e-20f ? 0 : store;
             _at = at;
         }
 

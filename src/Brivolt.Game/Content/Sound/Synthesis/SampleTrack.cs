@@ -42,8 +42,8 @@ internal sealed class SampleTrack
     /// <summary>Equal-power gains of a position from −1 (left) to 1 (right).</summary>
     public static (float Left, float Right) PanGains(float pan)
     {
-        var angle = (Math.Clamp(pan, -1f, 1f) + 1f) * (MathF.PI / 4f);
-        return (MathF.Cos(angle), MathF.Sin(angle));
+        var angle = (Math.Clamp(pan, -1f, 1f) + 1f) * (FloatMath.PI / 4f);
+        return (FloatMath.Cos(angle), FloatMath.Sin(angle));
     }
 
     /// <summary>Adds one sample to a mono track, or the same sample to both channels of a stereo one.</summary>
@@ -175,7 +175,7 @@ internal sealed class SampleTrack
         for (var k = 0; k < n; k++)
         {
             var i = Frames - n + k;
-            var g = MathF.Cos(0.5f * MathF.PI * (k + 1) / n);
+            var g = FloatMath.Cos(0.5f * FloatMath.PI * (k + 1) / n);
             Left[i] *= g;
             if (Channels == 2)
                 Right[i] *= g;

@@ -8,7 +8,7 @@ internal static class Wave
 {
     private const int TableSize = 4096;
 
-    // A table with linear interpolation is a few times faster than MathF.Sin and accurate to ~3e-7.
+    // A table with linear interpolation is a few times faster than FloatMath.Sin and accurate to ~3e-7.
     private static readonly float[] SineTable = BuildSineTable();
 
     public static float Sine(double phase)
