@@ -28,7 +28,7 @@ namespace Brivolt.Platform.Engine;
 /// </list>
 /// Everything here runs on the thread that calls <see cref="RunFrame"/>; other threads use <see cref="Post"/>.
 /// </summary>
-public sealed class GameEngine
+public sealed partial class GameEngine
 {
     private const double StepEpsilon = 1e-7;
     private readonly ConcurrentQueue<Action> _posted = new();
@@ -163,140 +163,6 @@ public sealed class GameEngine
     {
         if (_drawing)
             throw new InvalidOperationException($"{what} while the frame is being drawn");
-    }
-
-    // ---- objects ----
-
-    /// <summary>Creates an active object in the scene, under <paramref name="parent"/> or at the root.</summary>
-    public SceneObject CreateObject(string name, SceneObject? parent = null)
-    {
-        AssertNotDrawing("an object was created");
-        var obj = new SceneObject(this, name);
-        Lifecycle.Attach(obj, parent);
-        return obj;
-    }
-
-    /// <summary>Adds a detached object (built by a loader or a template) to the scene.</summary>
-    public void Attach(SceneObject obj, SceneObject? parent = null)
-    {
-        AssertNotDrawing("an object was attached");
-        Lifecycle.Attach(obj, parent);
-    }
-
-    /// <summary>
-    /// Everything activated inside the batch is created first and enabled after, when the batch ends; used to
-    /// bring a whole tree into the scene at once.
-    /// </summary>
-    public BatchScope Batch()
-    {
-        Lifecycle.BeginBatch();
-        return new BatchScope(this);
-    }
-
-    /// <summary>Builds a copy of <paramref name="template"/> in the scene at a world position.</summary>
-    public SceneObject Instantiate(ITemplate template, Vector3 position, SceneObject? parent = null)
-    {
-        AssertNotDrawing("an object was instantiated");
-        var obj = template.Build(this);
-        using (Batch())
-        {
-            Lifecycle.Attach(obj, parent);
-            obj.WorldPosition = position;
-        }
-        return obj;
-    }
-
-    /// <summary>Destroys the object and its descendants at the end of this frame.</summary>
-    public void Destroy(SceneObject? obj)
-    {
-        if (obj is not null)
-            Lifecycle.Destroy(obj);
-    }
-
-    /// <summary>Destroys the object once <paramref name="seconds"/> of game time have passed.</summary>
-    public void Destroy(SceneObject? obj, float seconds)
-    {
-        if (obj is not null)
-            Lifecycle.Destroy(obj, Clock.Time + seconds);
-    }
-
-    public void Destroy(Component? component)
-    {
-        if (component is not null)
-            Lifecycle.Destroy(component);
-    }
-
-    /// <summary>Keeps the object (moved to the root if needed) when the next scene replaces this one.</summary>
-    public void KeepAcrossScenes(SceneObject obj)
-    {
-        if (obj.Parent is not null)
-            obj.SetParent(null);
-        obj.SurvivesSceneLoads = true;
-    }
-
-    /// <summary>Every enabled component of type <typeparamref name="T"/> on an active object, in hierarchy order.</summary>
-    public void FindAll<T>(List<T> results) where T : class
-    {
-        _findStack.Clear();
-        for (var i = Lifecycle.Roots.Count - 1; i >= 0; i--)
-            _findStack.Add(Lifecycle.Roots[i]);
-        while (_findStack.Count > 0)
-        {
-            var obj = _findStack[^1];
-            _findStack.RemoveAt(_findStack.Count - 1);
-            if (!obj.ActiveInHierarchy)
-                continue;
-            var components = obj.Components;
-            for (var i = 0; i < components.Count; i++)
-                if (components[i] is T t && components[i].IsActiveAndEnabled)
-                    results.Add(t);
-            for (var i = obj.Children.Count - 1; i >= 0; i--)
-                _findStack.Add(obj.Children[i]);
-        }
-    }
-
-    /// <summary>The first enabled <typeparamref name="T"/> on an active object, in hierarchy order.</summary>
-    public T? FindFirst<T>() where T : class
-    {
-        var list = new List<T>();
-        FindAll(list);
-        return list.Count > 0 ? list[0] : null;
-    }
-
-    /// <summary>The first active object called <paramref name="name"/>, depth first in hierarchy order, or null.</summary>
-    public SceneObject? FindActiveByName(string name)
-    {
-        foreach (var root in Lifecycle.Roots)
-            if (FindActiveByName(root, name) is { } found)
-                return found;
-        return null;
-    }
-
-    private static SceneObject? FindActiveByName(SceneObject obj, string name)
-    {
-        if (!obj.ActiveInHierarchy)
-            return null;
-        if (obj.Name == name && !obj.IsDestroying)
-            return obj;
-        foreach (var child in obj.Children)
-            if (FindActiveByName(child, name) is { } found)
-                return found;
-        return null;
-    }
-
-    /// <summary>An object by absolute path ("/levels/6/Trap"), active or not.</summary>
-    public SceneObject? FindObject(string path)
-    {
-        var parts = path.Split('/', 2, StringSplitOptions.RemoveEmptyEntries);
-        if (parts.Length == 0)
-            return null;
-        foreach (var root in Lifecycle.Roots)
-        {
-            if (root.Name != parts[0] || !root.IsAlive)
-                continue;
-            return parts.Length == 1 ? root : root.Find(parts[1]);
-        }
-        return null;
     }
 
     // ---- callbacks ----
