@@ -80,10 +80,20 @@ public sealed class LoadingScreenTests : IDisposable
     [Fact]
     public void An_immediate_load_empties_the_bar_and_fills_it()
     {
+        // The scene's data is held back until the bar has been seen empty.
+        using var gate = new ManualResetEventSlim();
+        _host.Engine.Scenes.Register("Gated", e =>
+        {
+            gate.Wait();
+            return SceneFixture.Build(e, "gated");
+        });
         var screen = Screen;
-        screen.OpenLevel("PlayGame");
+        screen.OpenLevel("Gated");
+        _host.Step(3);
         Assert.Equal(0f, screen.barProcess!.FillAmount);
-        Assert.True(_host.StepUntil(() => WaitForBuilds() && _host.Engine.Scenes.ActiveSceneName == "PlayGame", 5));
+        Assert.Equal("0%", screen.percent!.Text);
+        gate.Set();
+        Assert.True(_host.StepUntil(() => WaitForBuilds() && _host.Engine.Scenes.ActiveSceneName == "Gated", 5));
         Assert.Equal(1f, screen.barProcess.FillAmount);
     }
 
