@@ -26,19 +26,25 @@ public sealed class QueryAllocationTests
         }
         var results = new Collider[16];
         var found = 0;
-        RunQueries(); // warm-up: builds every world shape once
+        // Warm-up on the same moving path as the measured frames, so first-call costs of the runtime stay out of them.
+        Scroll(0f);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var frame = 0; frame < 5; frame++)
-        {
-            // The whole level scrolls, so every cached shape is rebuilt.
-            level.LocalPosition = new Vector3(0.01f * frame, 0, 0);
-            RunQueries();
-        }
+        Scroll(1f);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
         Assert.True(found > 0);
+
+        void Scroll(float from)
+        {
+            for (var frame = 0; frame < 5; frame++)
+            {
+                // The whole level scrolls, so every cached shape is rebuilt.
+                level.LocalPosition = new Vector3(from + 0.01f * frame, 0, 0);
+                RunQueries();
+            }
+        }
 
         void RunQueries()
         {
