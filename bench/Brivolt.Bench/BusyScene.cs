@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brivolt.Game.UI;
 using Brivolt.Platform;
 using Brivolt.Platform.Engine;
 using Brivolt.Platform.Rendering;
@@ -15,32 +16,12 @@ public static class BusyScene
     public const string Name = "RenderBench";
     public const int ShapeCount = 200;
     public const int LabelCount = 30;
-    public const string ShaderName = "Bench/Transition";
-    public const string ShaderSource = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D _MainTex;
-        uniform sampler2D _MaskTex;
-        uniform float _MaskValue;
-        uniform vec4 _MaskColor;
-        out vec4 finalColor;
-        void main()
-        {
-            float m = texture(_MaskTex, fragTexCoord).r;
-        #ifdef INVERT_MASK
-            m = 1.0 - m;
-        #endif
-            vec4 c = texture(_MainTex, fragTexCoord);
-            finalColor = mix(c, _MaskColor, step(m, _MaskValue));
-        }
-        """;
+    public const string TransitionMask = "FadeScene/Masks/radial";
 
     private static readonly Vector2[] Star = StarOutline(7, 0.45f, 1f);
 
     public static void Register(GameEngine engine)
     {
-        engine.Shaders.Register(new Shader(ShaderName, ShaderSource));
         engine.Scenes.Register(Name, Build);
     }
 
@@ -50,7 +31,12 @@ public static class BusyScene
         var camera = new SceneObject(engine, "Main Camera") { Tag = Camera.MainTag };
         camera.LocalPosition = new Vector3(0, 0, -10);
         camera.AddComponent<Camera>().ClearColor = new Color(0.08f, 0.06f, 0.2f);
-        camera.AddComponent<BenchEffect>();
+        // The game's own scene transition, a fifth of the way through: the busiest image effect the game runs.
+        camera.AddComponent(new ScreenTransitionImageEffect
+        {
+            maskValue = 0.2f,
+            maskTexture = engine.Resources.Load<Texture>(TransitionMask),
+        });
         camera.AddComponent<BenchLabels>();
         roots.Add(camera);
 

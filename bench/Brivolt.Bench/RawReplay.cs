@@ -27,7 +27,7 @@ public sealed unsafe class RawReplay : IDisposable
         var file = FontLibrary.Match(Brivolt.Platform.Rendering.Font.Regular) ?? "";
         _font = Raylib.LoadFontEx(file, 48, FontLibrary.Codepoints, FontLibrary.Codepoints.Length);
         Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
-        _shader = Raylib.LoadShaderFromMemory(null, BusyScene.ShaderSource);
+        _shader = Raylib.LoadShaderFromMemory(null, Brivolt.Game.Content.Shaders.ScreenTransitionShader.Source);
         _shader.Locs[(int)ShaderLocationIndex.MapDiffuse] = Raylib.GetShaderLocation(_shader, "_MainTex");
         _maskLoc = Raylib.GetShaderLocation(_shader, "_MaskTex");
         _valueLoc = Raylib.GetShaderLocation(_shader, "_MaskValue");

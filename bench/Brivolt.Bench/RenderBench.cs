@@ -108,18 +108,14 @@ public static class RenderBench
     }
 
     /// <summary>
-    /// The same busy frame with the game's own scene transition on the camera and with it switched off (the
-    /// picture then reaches the frame by a plain copy), alternating in blocks; the bench's own effect is off for both.
+    /// The same busy frame with the game's scene transition (at half way) and with it switched off (the picture
+    /// then reaches the frame by a plain copy), alternating in blocks.
     /// </summary>
     private static (double Plain, double Masked) TransitionCost(GameEngine engine, InputPump pump, DrawListRenderer renderer,
         Letterbox box, int w, int h, double delta, int rounds, int perBlock, Stopwatch clock)
     {
-        var camera = Brivolt.Platform.Rendering.Camera.Main(engine)!.Object;
-        if (camera.GetComponent<BenchEffect>() is { } own)
-            own.Enabled = false;
-        var effect = camera.AddComponent<Brivolt.Game.UI.ScreenTransitionImageEffect>();
+        var effect = Brivolt.Platform.Rendering.Camera.Main(engine)!.Object.GetComponent<Brivolt.Game.UI.ScreenTransitionImageEffect>()!;
         effect.maskValue = 0.5f;
-        effect.maskTexture = engine.Resources.Load<Brivolt.Platform.Rendering.Texture>("FadeScene/Masks/radial");
         var plain = new List<double>();
         var masked = new List<double>();
         for (var round = 0; round <= rounds; round++)
