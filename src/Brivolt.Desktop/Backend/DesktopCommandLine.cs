@@ -44,7 +44,7 @@ public static class DesktopCommandLine
         var shotAfter = new Option<int?>("--screenshot-after") { Hidden = true };
         var shotPath = new Option<string?>("--screenshot-path") { Hidden = true };
 
-        var root = new RootCommand("Brivolt: steer the piece through ten levels by tapping where it should go.")
+        var root = new RootCommand("Brivolt: steer the piece through ten levels by clicking where it should go.")
         {
             windowed, fullscreen, size, dataDir, mute, scene, check, shotAfter, shotPath,
         };
