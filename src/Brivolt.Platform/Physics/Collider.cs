@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Brivolt.Platform.Engine;
 
 namespace Brivolt.Platform.Physics;
@@ -49,15 +50,25 @@ public abstract class Collider : Component
     protected sealed override void OnDisabled() => Engine.Physics.Unregister(this);
 
     /// <summary>Brings the cached world shape and bounds up to date; throws on invalid shape fields.</summary>
-    internal void Refresh()
+    internal void Refresh() => Refresh(Object.TransformVersion);
+
+    /// <summary>
+    /// <see cref="Refresh()"/> with the object's current <see cref="SceneObject.TransformVersion"/> read by the
+    /// caller. Inlined: the check runs for every collider a query passes, and a still one must cost next to nothing.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void Refresh(int transformVersion)
     {
-        var version = Object.TransformVersion;
-        if (_built && version == _builtVersion && Offset == _builtOffset && !ShapeFieldsChanged())
-            return;
+        if (!_built || transformVersion != _builtVersion || Offset != _builtOffset || ShapeFieldsChanged())
+            Rebuild(transformVersion);
+    }
+
+    private void Rebuild(int transformVersion)
+    {
         _built = false;
         Validate();
         _bounds = Build(ColliderTransform.Of(Object));
-        _builtVersion = version;
+        _builtVersion = transformVersion;
         _builtOffset = Offset;
         _built = true;
     }
