@@ -156,14 +156,8 @@ public class DrawTests
             draw.Clear();
             ui.Draw(draw);
         }
-        for (var i = 0; i < 3; i++)
-            Frame();
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
-            Frame();
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Audio.Allocations.Of(Frame, 100));
         Assert.Same(button, ui.Hovered);
     }
 

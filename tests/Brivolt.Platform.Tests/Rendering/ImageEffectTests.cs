@@ -169,16 +169,13 @@ public sealed class ImageEffectTests
         AddEffect(f).Record = false;
         f.Engine.Render.AddOverlay(new Toast());
         var engine = f.Engine;
-        for (var i = 0; i < 5; i++)
-            f.Frame();
+        f.Frame();
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 20; i++)
+        var allocated = Audio.Allocations.Of(() =>
         {
             engine.DrawList.Clear();
             engine.Render.Render(engine.DrawList);
-        }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        }, 20);
 
         Assert.Equal(0, allocated);
         Assert.True(engine.DrawList.Count > 200);
