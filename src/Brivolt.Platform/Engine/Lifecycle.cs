@@ -38,16 +38,21 @@ internal sealed class Lifecycle
             throw new InvalidOperationException($"'{obj.Path}' was destroyed");
         if (parent is not null && !parent.InScene)
             throw new InvalidOperationException($"parent '{parent.Path}' is not in the scene");
-        Reparent(obj, parent);
+        Reparent(obj, parent, attach: true);
     }
 
-    public void Reparent(SceneObject obj, SceneObject? parent)
+    /// <summary>
+    /// Moves <paramref name="obj"/> under <paramref name="parent"/> (null: the root). An object joins the scene
+    /// with a parent that is in it, or at the root when it was in the scene already or is being attached; a
+    /// detached tree rearranged off the frame stays detached.
+    /// </summary>
+    public void Reparent(SceneObject obj, SceneObject? parent, bool attach = false)
     {
         var wasInScene = obj.InScene;
         if (obj.Parent is null && wasInScene)
             _roots.Remove(obj);
         obj.RawSetParent(parent);
-        var nowInScene = parent?.InScene ?? (wasInScene || parent is null);
+        var nowInScene = parent?.InScene ?? (wasInScene || attach);
         if (parent is null && nowInScene)
             _roots.Add(obj);
         if (nowInScene != wasInScene)

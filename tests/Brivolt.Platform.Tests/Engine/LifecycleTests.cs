@@ -141,6 +141,24 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void A_detached_tree_rearranged_off_the_frame_stays_out_of_the_scene_until_attached()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        var root = new SceneObject(host.Engine, "root");
+        var child = new SceneObject(host.Engine, "child");
+        child.SetParent(root);
+        AddProbe(child, "c", journal);
+        child.SetParent(null);
+        Assert.False(child.InScene);
+        Assert.Empty(host.Engine.Roots);
+        Assert.Empty(journal);
+        host.Engine.Attach(child);
+        Assert.Equal(["c:created", "c:enabled"], journal);
+        Assert.Same(child, Assert.Single(host.Engine.Roots));
+    }
+
+    [Fact]
     public void A_throwing_callback_is_logged_and_the_other_components_still_run()
     {
         using var host = new HeadlessHost();
