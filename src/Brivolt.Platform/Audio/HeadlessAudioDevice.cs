@@ -37,19 +37,24 @@ public sealed class HeadlessAudioDevice : IAudioDevice
         _voices[voice] = new Voice { InUse = true, Clip = clip, Volume = volume, Loop = loop, Position = startSeconds, Playing = true };
     }
 
-    public void Pause(int voice) => Change(voice, (ref Voice v) => v.Playing = false);
+    public void Pause(int voice) => At(voice).Playing = false;
 
-    public void Resume(int voice) => Change(voice, (ref Voice v) => v.Playing = v.Clip is not null);
-
-    public void Stop(int voice) => Change(voice, (ref Voice v) =>
+    public void Resume(int voice)
     {
+        ref var v = ref At(voice);
+        v.Playing = v.Clip is not null;
+    }
+
+    public void Stop(int voice)
+    {
+        ref var v = ref At(voice);
         v.Playing = false;
         v.Position = 0;
-    });
+    }
 
-    public void SetVolume(int voice, float volume) => Change(voice, (ref Voice v) => v.Volume = volume);
+    public void SetVolume(int voice, float volume) => At(voice).Volume = volume;
 
-    public void SetLoop(int voice, bool loop) => Change(voice, (ref Voice v) => v.Loop = loop);
+    public void SetLoop(int voice, bool loop) => At(voice).Loop = loop;
 
     public bool IsPlaying(int voice) => Valid(voice) && _voices[voice].Playing;
 
@@ -92,14 +97,17 @@ public sealed class HeadlessAudioDevice : IAudioDevice
 
     private bool Valid(int voice) => voice >= 0 && voice < _voices.Count && _voices[voice].InUse;
 
-    private delegate void Mutation(ref Voice v);
+    // A change to a voice that is not there lands here and is forgotten.
+    private Voice _nowhere;
 
-    private void Change(int voice, Mutation change)
+    private ref Voice At(int voice)
     {
         if (!Valid(voice))
-            return;
-        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_voices);
-        change(ref span[voice]);
+        {
+            _nowhere = default;
+            return ref _nowhere;
+        }
+        return ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_voices)[voice];
     }
 
     private struct Voice
