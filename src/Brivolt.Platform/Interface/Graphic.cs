@@ -50,6 +50,14 @@ public abstract class Graphic : Component
         return c.WithAlpha(c.A * alpha);
     }
 
+    /// <summary>False when nothing of this graphic can be seen: a collapsed rectangle or a fully clear colour.</summary>
+    protected bool Shows(float alpha, out UiRect rect, out Color color)
+    {
+        rect = Rect;
+        color = DrawColor(alpha);
+        return rect.IsVisible && color.A > 0f;
+    }
+
     /// <summary>Emits this graphic's commands; <paramref name="scale"/> is screen pixels per canvas pixel.</summary>
     internal abstract void Draw(DrawList draw, float scale, float alpha);
 

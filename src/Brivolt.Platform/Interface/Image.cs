@@ -32,11 +32,7 @@ public sealed class Image : Graphic
 
     internal override void Draw(DrawList draw, float scale, float alpha)
     {
-        var rect = Rect;
-        if (!rect.IsVisible)
-            return;
-        var color = DrawColor(alpha);
-        if (color.A <= 0f)
+        if (!Shows(alpha, out var rect, out var color))
             return;
         // The covered part of the unit square, (x0, y0)-(x1, y1).
         var part = new Vector4(0f, 0f, 1f, 1f);

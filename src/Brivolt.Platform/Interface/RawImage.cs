@@ -19,11 +19,7 @@ public sealed class RawImage : Graphic
 
     internal override void Draw(DrawList draw, float scale, float alpha)
     {
-        var rect = Rect;
-        if (!rect.IsVisible)
-            return;
-        var color = DrawColor(alpha);
-        if (color.A <= 0f)
+        if (!Shows(alpha, out var rect, out var color))
             return;
         var transform = rect.UnitToCanvas * Matrix3x2.CreateScale(scale);
         if (Texture is null)

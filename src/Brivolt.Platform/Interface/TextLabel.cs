@@ -44,12 +44,10 @@ public sealed class TextLabel : Graphic
     {
         if (string.IsNullOrEmpty(Text))
             return;
-        var rect = Rect;
-        if (!rect.IsVisible)
+        if (!Shows(alpha, out var rect, out var color))
             return;
-        var color = DrawColor(alpha);
         var size = FontSize * rect.VerticalScale * scale;
-        if (color.A <= 0f || !(size > 0f))
+        if (!(size > 0f))
             return;
         draw.Text(Text, Font ?? Rendering.Font.Regular, size, color, rect.CanvasRect * scale, Alignment, Wrap);
     }
