@@ -1,6 +1,7 @@
 using System.ComponentModel;
 using System.Diagnostics;
 using Brivolt.Platform.Engine;
+using Brivolt.Platform.Services;
 
 namespace Brivolt.Desktop.Backend;
 
@@ -9,7 +10,7 @@ namespace Brivolt.Desktop.Backend;
 /// argument, started directly and never through a shell, so no character of the address is interpreted on the
 /// way. The opener runs on its own; the game does not wait for it.
 /// </summary>
-public sealed class AddressOpener(Log log, string program = "xdg-open")
+public sealed class AddressOpener(Log log, string program = "xdg-open") : IAddressOpener
 {
     /// <summary>Hands <paramref name="address"/> to the opener; false (with a warning) when it could not be started.</summary>
     public bool Open(string address)

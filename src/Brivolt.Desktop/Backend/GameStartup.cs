@@ -3,6 +3,7 @@ using Brivolt.Platform.Audio;
 using Brivolt.Platform.Content;
 using Brivolt.Platform.Engine;
 using Brivolt.Platform.Rendering;
+using Brivolt.Platform.Services;
 using Brivolt.Platform.Storage;
 
 namespace Brivolt.Desktop.Backend;
@@ -40,6 +41,7 @@ public sealed class GameStartup : IDisposable
             AudioDevice = audio,
             Graphics = graphics,
             Log = Log,
+            Services = new PlatformServices { AddressOpener = new AddressOpener(Log) },
         });
         RegisterContent(engine);
         GameContent.WarmUp(engine);

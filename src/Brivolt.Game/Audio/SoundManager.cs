@@ -1,4 +1,4 @@
-using Brivolt.Game.Game;
+using Brivolt.Game.Play;
 using Brivolt.Platform.Audio;
 using Brivolt.Platform.Engine;
 

@@ -6,6 +6,7 @@ using Brivolt.Platform.Input;
 using Brivolt.Platform.Interface;
 using Brivolt.Platform.Physics;
 using Brivolt.Platform.Rendering;
+using Brivolt.Platform.Services;
 using Brivolt.Platform.Storage;
 using Brivolt.Platform.Tweening;
 
@@ -53,6 +54,8 @@ public sealed partial class GameEngine
         Shaders = new ShaderLibrary(Options.Graphics);
         Render = new RenderSystem(this);
         Scenes = new SceneManager(this);
+        Services = Options.Services ?? new PlatformServices();
+        Services.BindDefaults(Clock);
     }
 
     public EngineOptions Options { get; }
@@ -71,6 +74,9 @@ public sealed partial class GameEngine
     public ShaderLibrary Shaders { get; }
     public RenderSystem Render { get; }
     public SceneManager Scenes { get; }
+
+    /// <summary>The machine's services, as the host provided them.</summary>
+    public PlatformServices Services { get; }
     public DrawList DrawList { get; } = new();
     internal Lifecycle Lifecycle { get; }
 
@@ -219,6 +225,9 @@ public sealed class EngineOptions
     public IGraphicsDevice? Graphics { get; init; }
 
     public Log? Log { get; init; }
+
+    /// <summary>The host's services; null gives the headless stand-ins.</summary>
+    public PlatformServices? Services { get; init; }
 
     /// <summary>Seed of <see cref="GameEngine.Random"/>; null seeds from the clock.</summary>
     public int? Seed { get; init; }

@@ -40,6 +40,7 @@ public sealed class HeadlessHost : IDisposable
             DataDirectory = DataDirectory,
             AudioDevice = Audio,
             Graphics = options.Graphics,
+            Services = options.Services,
         });
     }
 
@@ -154,6 +155,9 @@ public sealed class HeadlessOptions
     public bool PersistentStore { get; init; }
 
     public IGraphicsDevice? Graphics { get; init; }
+
+    /// <summary>The machine's services for the engine; null gives the headless stand-ins.</summary>
+    public Services.PlatformServices? Services { get; init; }
 
     /// <summary>Also print the log to the console.</summary>
     public bool EchoLog { get; init; }

@@ -1,5 +1,5 @@
 using Brivolt.Game.Audio;
-using Brivolt.Game.Game;
+using Brivolt.Game.Play;
 using Brivolt.Platform.Audio;
 using Brivolt.Platform.Engine;
 using Brivolt.Platform.Hosting;

@@ -1,4 +1,4 @@
-namespace Brivolt.Game.Game;
+namespace Brivolt.Game.Play;
 
 /// <summary>Key names of the preferences store, two game constants and the current play mode.</summary>
 public static class StaticStrings

@@ -1,0 +1,35 @@
+using Brivolt.Platform.Engine;
+
+namespace Brivolt.Platform.Services;
+
+/// <summary>
+/// The one slot through which a host gives the game the machine's services. The desktop backend fills it with
+/// real ones; a headless host leaves the defaults (stand-ins that only remember what they were asked) or sets its
+/// own. The game reads them from <see cref="GameEngine.Services"/> and never creates a platform client itself,
+/// so a test can swap any of them. New services are added here as init properties with a headless default.
+/// </summary>
+public sealed class PlatformServices
+{
+    public IClipboard Clipboard { get; init; } = new HeadlessClipboard();
+
+    public IAddressOpener AddressOpener { get; init; } = new HeadlessAddressOpener();
+
+    public IScreenSaverInhibitor ScreenSaver { get; init; } = new HeadlessScreenSaverInhibitor();
+
+    private IPictureShake? _shake;
+
+    /// <summary>Defaults to a stand-in on the engine's real clock.</summary>
+    public IPictureShake Shake
+    {
+        get => _shake ?? throw new InvalidOperationException("The services are not bound to an engine yet");
+        init => _shake = value;
+    }
+
+    public IDeviceInfo Device { get; init; } = new HeadlessDeviceInfo();
+
+    /// <summary>Plain HTTP GETs (the time service). Owned by the host.</summary>
+    public HttpClient Http { get; init; } = new() { Timeout = TimeSpan.FromSeconds(10) };
+
+    /// <summary>Gives the stand-ins that need the engine's clock their clock.</summary>
+    internal void BindDefaults(Clock clock) => _shake ??= new HeadlessPictureShake(() => clock.RealTime);
+}
