@@ -38,6 +38,11 @@ internal sealed partial class SceneBuilder
         if (element.TryGetProperty("children", out var children) && children.ValueKind == JsonValueKind.Array)
             foreach (var child in children.EnumerateArray())
                 count += Count(child, placing);
+        if (element.TryGetProperty("childrenOf", out var additions) && additions.ValueKind == JsonValueKind.Object)
+            foreach (var added in additions.EnumerateObject())
+                if (added.Value.ValueKind == JsonValueKind.Array)
+                    foreach (var child in added.Value.EnumerateArray())
+                        count += Count(child, placing);
         return count;
     }
 

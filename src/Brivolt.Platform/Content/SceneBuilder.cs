@@ -16,7 +16,7 @@ internal sealed partial class SceneBuilder
     private static readonly string[] ObjectKeys =
         ["name", "tag", "layer", "active", "position", "scale", "rotation", "rect", "children", "components"];
     private static readonly string[] PlacedKeys =
-        ["prefab", "include", "name", "tag", "layer", "active", "position", "scale", "rotation", "rect", "children", "components", "fields"];
+        ["prefab", "include", "name", "tag", "layer", "active", "position", "scale", "rotation", "rect", "children", "childrenOf", "components", "fields"];
     private static readonly string[] RectKeys = ["anchorMin", "anchorMax", "pivot", "size", "anchoredPosition", "alpha"];
 
     private readonly GameEngine _engine;
@@ -155,6 +155,7 @@ internal sealed partial class SceneBuilder
             obj.Name = ReadName(fields, name);
         ObjectValues(obj, fields);
         Children(obj, fields, scope);
+        ChildrenOf(obj, fields, scope);
         Components(obj, fields, scope);
         FieldOverrides(obj, fields, scope);
         return obj;
@@ -176,6 +177,24 @@ internal sealed partial class SceneBuilder
         var i = 0;
         foreach (var child in Items(children, at, "an array of objects"))
             Entry(child, at.Index(i++), obj, scope);
+    }
+
+    /// <summary>"childrenOf": { "Canvas": [ … ] } adds children below a descendant of the placed object, after its own.</summary>
+    private void ChildrenOf(SceneObject obj, JsonFields fields, BuildScope scope)
+    {
+        if (!fields.TryGet("childrenOf", out var additions))
+            return;
+        var all = new JsonFields(additions, fields.Location.Property("childrenOf"), "children by descendant path");
+        foreach (var (path, value) in all.TakeRest())
+        {
+            var at = all.Location.Property(path);
+            if (path.Split('/').Any(s => s is "" or "." or ".."))
+                throw at.Fail($"expected a child path below the placed object, found \"{path}\"");
+            var target = obj.Find(path) ?? throw at.Fail($"'{obj.Name}' has no descendant '{path}'");
+            var i = 0;
+            foreach (var child in Items(value, at, "an array of objects"))
+                Entry(child, at.Index(i++), target, scope);
+        }
     }
 
     private void Components(SceneObject obj, JsonFields fields, BuildScope scope)

@@ -39,10 +39,10 @@ public sealed class ShippedScenesTests : IDisposable
         Assert.Equal("theme", music.Clip?.Name);
         Assert.True(music.IsPlaying);
 
-        var button = _host.Engine.FindObject("/Canvas/PlayButton")!;
+        var button = _host.Engine.FindObject("/Frame/Canvas/PlayButton")!;
         var r = button.Rect!.CanvasRect;
         _host.Click(new Vector2(r.X + r.Z / 2, r.Y + r.W / 2));
-        Assert.True(_host.Engine.FindObject("/Canvas/LoadingPanel")!.ActiveInHierarchy);
+        Assert.True(_host.Engine.FindObject("/Frame/LoadingCanvas/LoadingPanel")!.ActiveInHierarchy);
         Assert.True(_host.StepUntil(() =>
             _host.Engine.Scenes.WaitForBuilds(TimeSpan.FromSeconds(20)) && _host.Engine.Scenes.ActiveSceneName == GameScenes.PlayGame, 6));
         _host.Step();

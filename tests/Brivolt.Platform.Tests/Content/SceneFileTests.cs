@@ -56,7 +56,8 @@ public sealed class SceneFileTests
                     "LoaderProbe": { "other": "../../GameManager" },
                     "Label/LoaderProbe": { "label": "Play" }
                   },
-                  "components": [{ "type": "LoaderJournal", "label": "extra" }]
+                  "components": [{ "type": "LoaderJournal", "label": "extra" }],
+                  "childrenOf": { "Label": [{ "name": "Icon", "components": [{ "type": "LoaderProbe", "target": "/GameManager" }] }] }
                 }
               ]
             }
@@ -157,6 +158,8 @@ public sealed class SceneFileTests
         Assert.Equal("Play", label.label);
         Assert.Same(button, label.target);
         Assert.Equal("extra", button.GetComponent<LoaderJournal>()!.label);
+        // A child the placement adds below the prefab's own objects belongs to the scene, absolute paths and all.
+        Assert.Same(At(engine, "/GameManager"), At(engine, "/Canvas/Button/Label/Icon").GetComponent<LoaderProbe>()!.target);
 
         var calls = button.GetComponent<LoaderTarget>()!.calls;
         probe.onClick.Invoke();
