@@ -35,7 +35,7 @@ public sealed class DesktopWindow
         // before anything appears on screen.
         IAudioDevice audio = OpenAudio(log);
         var programs = new ShaderPrograms(log);
-        var engine = startup.CreateEngine(audio, new RaylibGraphicsDevice(programs));
+        var engine = startup.CreateEngine(audio, new RaylibGraphicsDevice(programs), new WindowScreen());
         var scene = GameStartup.FirstScene(_options.Scene);
         var scenes = GameStartup.SceneNames(engine);
         if (!scenes.Contains(scene))

@@ -32,8 +32,11 @@ public sealed class GameStartup : IDisposable
     /// <summary>The folder of scene, level and prefab files (and of files that replace generated resources).</summary>
     public static string ContentDirectory => GameScenes.DefaultContentDirectory;
 
-    /// <summary>An engine on this data folder and log with the game's content registered.</summary>
-    public GameEngine CreateEngine(IAudioDevice audio, IGraphicsDevice? graphics)
+    /// <summary>
+    /// An engine on this data folder and log with the game's content registered; <paramref name="screen"/> is the
+    /// window the game shows in (none: the design-sized stand-in).
+    /// </summary>
+    public GameEngine CreateEngine(IAudioDevice audio, IGraphicsDevice? graphics, IScreen? screen = null)
     {
         var engine = new GameEngine(new EngineOptions
         {
@@ -41,7 +44,7 @@ public sealed class GameStartup : IDisposable
             AudioDevice = audio,
             Graphics = graphics,
             Log = Log,
-            Services = new PlatformServices { AddressOpener = new AddressOpener(Log) },
+            Services = new PlatformServices { AddressOpener = new AddressOpener(Log), Screen = screen ?? new HeadlessScreen() },
         });
         RegisterContent(engine);
         GameContent.WarmUp(engine);

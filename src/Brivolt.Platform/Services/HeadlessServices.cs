@@ -56,3 +56,15 @@ public sealed class HeadlessDeviceInfo : IDeviceInfo
 
     public string OperatingSystem { get; init; } = RuntimeInformation.OSDescription;
 }
+
+/// <summary>A portrait screen of the design size, held upright, unless a test says otherwise.</summary>
+public sealed class HeadlessScreen : IScreen
+{
+    public int Width { get; init; } = 800;
+
+    public int Height { get; init; } = 1280;
+
+    public DeviceOrientation DeviceOrientation { get; init; } = DeviceOrientation.Portrait;
+
+    public ScreenOrientation Orientation { get; set; } = ScreenOrientation.Portrait;
+}

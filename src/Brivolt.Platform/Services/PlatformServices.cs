@@ -27,6 +27,9 @@ public sealed class PlatformServices
 
     public IDeviceInfo Device { get; init; } = new HeadlessDeviceInfo();
 
+    /// <summary>The screen's size in pixels and its orientations.</summary>
+    public IScreen Screen { get; init; } = new HeadlessScreen();
+
     /// <summary>Plain HTTP GETs (the time service). Owned by the host.</summary>
     public HttpClient Http { get; init; } = new() { Timeout = TimeSpan.FromSeconds(10) };
 
