@@ -8,7 +8,8 @@ namespace Brivolt.Game.Content;
 
 /// <summary>
 /// Makes the game's generated content known to an engine: every clip under "audio/", every transition mask under
-/// "FadeScene/Masks/", the interface pictures under "textures/ui/", and the transition shader. Resources are built on their first load, not here.
+/// "FadeScene/Masks/", the interface pictures and icons under "textures/ui/", the backgrounds under "textures/bg/",
+/// and the transition shader. Resources are built on their first load, not here.
 /// </summary>
 public static class GameContent
 {
@@ -20,6 +21,10 @@ public static class GameContent
             engine.Resources.Register(TransitionMasks.PathOf(name), () => TransitionMasks.Create(name));
         foreach (var path in InterfaceArt.Paths)
             engine.Resources.Register(path, () => InterfaceArt.Create(path));
+        foreach (var path in MenuIcons.Paths)
+            engine.Resources.Register(path, () => MenuIcons.Create(path));
+        foreach (var path in Backgrounds.Paths)
+            engine.Resources.Register(path, () => Backgrounds.Create(path));
         engine.Shaders.Register(ScreenTransitionShader.Create());
     }
 
