@@ -55,7 +55,7 @@ public sealed partial class GameEngine
         Render = new RenderSystem(this);
         Scenes = new SceneManager(this);
         Services = Options.Services ?? new PlatformServices();
-        Services.BindDefaults(Clock);
+        Services.BindDefaults(this);
     }
 
     public EngineOptions Options { get; }

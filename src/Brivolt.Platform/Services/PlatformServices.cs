@@ -33,6 +33,22 @@ public sealed class PlatformServices
     /// <summary>Plain HTTP GETs (the time service). Owned by the host.</summary>
     public HttpClient Http { get; init; } = new() { Timeout = TimeSpan.FromSeconds(10) };
 
-    /// <summary>Gives the stand-ins that need the engine's clock their clock.</summary>
-    internal void BindDefaults(Clock clock) => _shake ??= new HeadlessPictureShake(() => clock.RealTime);
+    /// <summary>The game's settings; the headless default has none, so every key reads as its fallback.</summary>
+    public GameSettings Settings { get; init; } = GameSettings.Empty;
+
+    private IAnalyticsClient? _analytics;
+
+    /// <summary>Defaults to JSON lines in the engine's data folder (in memory without one).</summary>
+    public IAnalyticsClient Analytics
+    {
+        get => _analytics ?? throw new InvalidOperationException("The services are not bound to an engine yet");
+        init => _analytics = value;
+    }
+
+    /// <summary>Gives the stand-ins that need the engine (its clock, data folder and log) their engine.</summary>
+    internal void BindDefaults(GameEngine engine)
+    {
+        _shake ??= new HeadlessPictureShake(() => engine.Clock.RealTime);
+        _analytics ??= new AnalyticsFile(engine.Options.DataDirectory, engine.Log);
+    }
 }

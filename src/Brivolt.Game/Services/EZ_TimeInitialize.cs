@@ -1,0 +1,47 @@
+using Brivolt.Platform.Engine;
+
+namespace Brivolt.Game.Services;
+
+/// <summary>
+/// Asks the time service for the current time whenever the application gains focus. Its object survives scene
+/// loads. The address is built from the settings (host and key) when the component is created; without a host
+/// the device clock is used, with one log line. The key is part of the address only: it is never logged.
+/// </summary>
+public sealed class EZ_TimeInitialize : Component
+{
+    /// <summary>The request address; empty when no time service host is set.</summary>
+    public string url = "";
+
+    /// <summary>True after a request routine has finished since the application last gained focus.</summary>
+    public static bool isInitialized;
+
+    protected override void OnCreated()
+    {
+        Engine.KeepAcrossScenes(Object);
+        if (url.Length == 0)
+        {
+            var settings = Engine.Services.Settings;
+            url = EZ_Time.Address(settings.GetString(SettingKeys.TimeHost).Trim(), settings.GetString(SettingKeys.TimeKey));
+        }
+        if (url.Length == 0)
+            Log.Info("No time service host is set: the device clock is used");
+    }
+
+    protected override void OnFocusChanged(bool focused)
+    {
+        if (focused)
+        {
+            StopAllRoutines();
+            StartRoutine(Init());
+        }
+        else
+            isInitialized = false;
+    }
+
+    public IEnumerator<Wait> Init()
+    {
+        yield return Wait.For(StartRoutine(EZ_Time.GetServerTime(Engine, url)));
+        Log.Info("EZ_Time.GetServerTime completed.");
+        isInitialized = true;
+    }
+}

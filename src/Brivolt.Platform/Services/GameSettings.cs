@@ -1,0 +1,116 @@
+using System.Globalization;
+using Brivolt.Platform.Engine;
+using Microsoft.Extensions.Configuration;
+
+namespace Brivolt.Platform.Services;
+
+/// <summary>
+/// The game's settings: identifiers and addresses of outside accounts, and how the stand-in services behave.
+/// Read in this order, a later source winning key by key: the shipped defaults (<c>Content/settings.json</c>),
+/// the player's file in the data folder (<c>settings.json</c>), and environment variables starting with
+/// <c>BRIVOLT_</c>, where a double underscore separates sections (<c>BRIVOLT_TimeService__Host</c>). A
+/// malformed player's file is reported and ignored. Keys are read on every access, so a test can change a
+/// setting between two requests; a value that does not parse reads as the fallback, with a warning.
+/// </summary>
+public sealed class GameSettings
+{
+    public const string FileName = "settings.json";
+    public const string EnvironmentPrefix = "BRIVOLT_";
+
+    private readonly IConfiguration _configuration;
+    private readonly Log? _log;
+
+    public GameSettings(IConfiguration configuration, Log? log = null)
+    {
+        _configuration = configuration;
+        _log = log;
+    }
+
+    /// <summary>Settings from key/value pairs alone ("Section:Key"), for tests and the headless host.</summary>
+    public static GameSettings FromPairs(IEnumerable<KeyValuePair<string, string?>> pairs, Log? log = null) =>
+        new(new ConfigurationBuilder().AddInMemoryCollection(pairs).Build(), log);
+
+    /// <summary>No settings at all: every key reads as its fallback.</summary>
+    public static GameSettings Empty => FromPairs([]);
+
+    /// <summary>
+    /// Defaults from <paramref name="defaultsFile"/>, then the player's file in <paramref name="dataDirectory"/>
+    /// (skipped with a warning when it is not a JSON object), then the environment (<paramref name="environment"/>,
+    /// the process's by default).
+    /// </summary>
+    public static GameSettings Load(string? defaultsFile, string? dataDirectory, Log log,
+        IEnumerable<KeyValuePair<string, string?>>? environment = null)
+    {
+        var builder = new ConfigurationBuilder();
+        if (defaultsFile is not null && UsableJson(defaultsFile, log, "default"))
+            builder.AddJsonFile(defaultsFile, optional: true, reloadOnChange: false);
+        if (dataDirectory is not null)
+        {
+            var user = Path.Combine(dataDirectory, FileName);
+            if (File.Exists(user) && UsableJson(user, log, "player's"))
+                builder.AddJsonFile(user, optional: true, reloadOnChange: false);
+        }
+        if (environment is null)
+            builder.AddEnvironmentVariables(EnvironmentPrefix);
+        else
+            builder.AddInMemoryCollection(FromEnvironment(environment));
+        return new GameSettings(builder.Build(), log);
+    }
+
+    /// <summary>Maps <c>BRIVOLT_A__B</c> variables to the key <c>A:B</c>, as the environment source does.</summary>
+    private static IEnumerable<KeyValuePair<string, string?>> FromEnvironment(IEnumerable<KeyValuePair<string, string?>> variables)
+    {
+        foreach (var (name, value) in variables)
+            if (name.StartsWith(EnvironmentPrefix, StringComparison.OrdinalIgnoreCase))
+                yield return new(name[EnvironmentPrefix.Length..].Replace("__", ":", StringComparison.Ordinal), value);
+    }
+
+    // The configuration's own JSON reader would throw at Build and take every source with it; a broken file is
+    // checked first so only that file is left out.
+    private static bool UsableJson(string path, Log log, string which)
+    {
+        if (!File.Exists(path))
+            return false;
+        try
+        {
+            using var stream = File.OpenRead(path);
+            using var document = System.Text.Json.JsonDocument.Parse(stream);
+            if (document.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object)
+                return true;
+            log.Warning($"The {which} settings file {path} is not a JSON object; it is ignored");
+        }
+        catch (Exception ex) when (ex is System.Text.Json.JsonException or IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"The {which} settings file {path} could not be read ({ex.Message}); it is ignored");
+        }
+        return false;
+    }
+
+    public string GetString(string key, string fallback = "") => _configuration[key] ?? fallback;
+
+    public bool GetBool(string key, bool fallback = false)
+    {
+        var text = _configuration[key];
+        if (text is null)
+            return fallback;
+        if (bool.TryParse(text.Trim(), out var value))
+            return value;
+        Unparsable(key, "true or false");
+        return fallback;
+    }
+
+    public double GetDouble(string key, double fallback)
+    {
+        var text = _configuration[key];
+        if (text is null)
+            return fallback;
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && double.IsFinite(value))
+            return value;
+        Unparsable(key, "a number");
+        return fallback;
+    }
+
+    // The value is not repeated: a mistyped secret must not end up in the log.
+    private void Unparsable(string key, string expected) =>
+        _log?.Warning($"The setting {key} is not {expected}; its default is used");
+}

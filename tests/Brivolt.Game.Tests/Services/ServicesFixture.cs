@@ -1,0 +1,86 @@
+using Brivolt.Game.Services;
+using Brivolt.Platform.Engine;
+using Brivolt.Platform.Hosting;
+using Brivolt.Platform.Interface;
+using Brivolt.Platform.Services;
+
+namespace Brivolt.Game.Tests.Services;
+
+/// <summary>A headless engine with the facade's object built in code: facade, analytics, share and the time component.</summary>
+internal sealed class ServicesFixture : IDisposable
+{
+    public ServicesFixture(PlatformServices? services = null, bool withToast = true)
+    {
+        Reset();
+        Host = new HeadlessHost(new HeadlessOptions { Services = services });
+        Facade = CreateFacade(withToast);
+    }
+
+    public HeadlessHost Host { get; }
+    public GameEngine Engine => Host.Engine;
+    public PluginService Facade { get; }
+
+    public PluginService CreateFacade(bool withToast = true)
+    {
+        var obj = new SceneObject(Engine, "PluginService");
+        var facade = new PluginService { toast = withToast ? new ToastTemplate() : null };
+        obj.AddComponent(new GoogleAnalytic());
+        obj.AddComponent(new ShareAndRate());
+        obj.AddComponent(facade);
+        Engine.Attach(obj);
+        return facade;
+    }
+
+    /// <summary>The text of the toast on screen, or null.</summary>
+    public string? ToastShown => SceneObject.Exists(PluginService.INSTANCE?.toastTemp)
+        ? PluginService.INSTANCE!.toastTemp!.GetComponent<ToastText>()!.textContent!.Text
+        : null;
+
+    /// <summary>
+    /// Steps frames until <paramref name="condition"/> holds, sleeping between them, for work that finishes on
+    /// another thread; false after <paramref name="wallSeconds"/> of wall-clock time.
+    /// </summary>
+    public bool PumpUntil(Func<bool> condition, double wallSeconds = 10)
+    {
+        var until = DateTime.UtcNow.AddSeconds(wallSeconds);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > until)
+                return false;
+            Host.Step();
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
+    public static void Reset()
+    {
+        PluginService.INSTANCE = null;
+        EZ_TimeInitialize.isInitialized = false;
+        EZ_Time.Reset();
+    }
+
+    public void Dispose()
+    {
+        Reset();
+        Host.Dispose();
+    }
+
+    /// <summary>A toast as the shipped prefab builds it: a canvas with a <see cref="ToastText"/> and its label.</summary>
+    public sealed class ToastTemplate : ITemplate
+    {
+        public SceneObject Build(GameEngine engine)
+        {
+            var root = new SceneObject(engine, "Toast");
+            root.MakeRect();
+            root.AddComponent(new Canvas { SortOrder = 1000 });
+            var label = new SceneObject(engine, "Text");
+            label.SetParent(root);
+            label.MakeRect();
+            var text = new TextLabel();
+            label.AddComponent(text);
+            root.AddComponent(new ToastText { textContent = text });
+            return root;
+        }
+    }
+}
