@@ -1,4 +1,4 @@
-using Brivolt.Game.Content;
+using Brivolt.Game;
 using Brivolt.Platform.Audio;
 using Brivolt.Platform.Content;
 using Brivolt.Platform.Engine;
@@ -30,7 +30,7 @@ public sealed class GameStartup : IDisposable
     public FileLogSink FileLog { get; }
 
     /// <summary>The folder of scene, level and prefab files (and of files that replace generated resources).</summary>
-    public static string ContentDirectory => GameScenes.DefaultContentDirectory;
+    public static string ContentDirectory => GameSetup.DefaultContentDirectory;
 
     /// <summary>
     /// An engine on this data folder and log with the game's content registered; <paramref name="screen"/> is the
@@ -47,25 +47,23 @@ public sealed class GameStartup : IDisposable
             Services = new PlatformServices { AddressOpener = new AddressOpener(Log), Screen = screen ?? new HeadlessScreen() },
         });
         RegisterContent(engine);
-        GameContent.WarmUp(engine);
+        GameSetup.WarmUp(engine);
         return engine;
     }
 
     /// <summary>
-    /// The game's resources and scenes, then the desktop's own test scene after them (so the game's first scene
-    /// keeps build index 0), and the decoders for the picture and sound files an artist may drop in.
+    /// The game (<see cref="GameSetup.Register"/>) with the decoders for the picture and sound files an artist may
+    /// drop in, then the desktop's own test scene after them (so the game's first scene keeps build index 0).
     /// </summary>
     public static void RegisterContent(GameEngine engine)
     {
-        GameScenes.Register(engine, ContentDirectory);
-        engine.Resources.ContentDirectory ??= ContentDirectory;
-        engine.Resources.AddDecoder(new RaylibFileDecoder());
+        GameSetup.Register(engine, ContentDirectory, [new RaylibFileDecoder()]);
         DesktopTestScene.Register(engine);
         TransitionTestScene.Register(engine);
     }
 
     /// <summary>The scene to open: the one asked for, else the game's own first scene.</summary>
-    public static string FirstScene(string? requested) => requested ?? GameScenes.First;
+    public static string FirstScene(string? requested) => requested ?? GameSetup.First;
 
     /// <summary>The names of the scenes in the engine's build list, in build order.</summary>
     public static List<string> SceneNames(GameEngine engine)

@@ -1,4 +1,4 @@
-using Brivolt.Game.Content;
+using Brivolt.Game;
 using Brivolt.Game.Content.Masks;
 using Brivolt.Game.Content.Shaders;
 using Brivolt.Game.Frontend;
@@ -13,7 +13,7 @@ public sealed class GameContentTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
 
-    public GameContentTests() => GameContent.Register(_host.Engine);
+    public GameContentTests() => GameSetup.Register(_host.Engine);
 
     public void Dispose() => _host.Dispose();
 

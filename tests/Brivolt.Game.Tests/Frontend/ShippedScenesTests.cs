@@ -1,6 +1,6 @@
 using System.Numerics;
+using Brivolt.Game;
 using Brivolt.Game.Audio;
-using Brivolt.Game.Content;
 using Brivolt.Game.Frontend;
 using Brivolt.Platform.Content;
 using Brivolt.Platform.Hosting;
@@ -16,7 +16,7 @@ public sealed class ShippedScenesTests : IDisposable
     {
         SoundManager.instance = null;
         LoadingScreen.instance = null;
-        GameScenes.Register(_host.Engine);
+        GameSetup.Register(_host.Engine);
     }
 
     public void Dispose()
@@ -28,12 +28,12 @@ public sealed class ShippedScenesTests : IDisposable
 
     [Fact]
     public void Every_shipped_scene_level_and_prefab_loads_cleanly() =>
-        Assert.Empty(ContentChecker.Check(GameScenes.DefaultContentDirectory, _host.Engine));
+        Assert.Empty(ContentChecker.Check(GameSetup.DefaultContentDirectory, _host.Engine));
 
     [Fact]
     public void The_menu_plays_its_music_and_its_play_button_goes_through_the_loading_panel_to_the_game()
     {
-        _host.Engine.Scenes.LoadNow(GameScenes.First);
+        _host.Engine.Scenes.LoadNow(GameSetup.First);
         _host.StepSeconds(0.6);
         var music = SoundManager.instance!.aSrc!;
         Assert.Equal("theme", music.Clip?.Name);
@@ -44,7 +44,7 @@ public sealed class ShippedScenesTests : IDisposable
         _host.Click(new Vector2(r.X + r.Z / 2, r.Y + r.W / 2));
         Assert.True(_host.Engine.FindObject("/Frame/LoadingCanvas/LoadingPanel")!.ActiveInHierarchy);
         Assert.True(_host.StepUntil(() =>
-            _host.Engine.Scenes.WaitForBuilds(TimeSpan.FromSeconds(20)) && _host.Engine.Scenes.ActiveSceneName == GameScenes.PlayGame, 6));
+            _host.Engine.Scenes.WaitForBuilds(TimeSpan.FromSeconds(20)) && _host.Engine.Scenes.ActiveSceneName == GameSetup.PlayGame, 6));
         _host.Step();
         Assert.Equal("theme_play", SoundManager.instance!.aSrc!.Clip?.Name);
         Assert.Single(_host.Engine.Roots, r => r.Name == "SoundManager");

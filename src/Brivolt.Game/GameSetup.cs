@@ -1,0 +1,91 @@
+using System.Reflection;
+using Brivolt.Game.Content.Art;
+using Brivolt.Game.Content.Masks;
+using Brivolt.Game.Content.Shaders;
+using Brivolt.Game.Content.Sound;
+using Brivolt.Platform.Audio;
+using Brivolt.Platform.Content;
+using Brivolt.Platform.Engine;
+using Brivolt.Platform.Rendering;
+
+namespace Brivolt.Game;
+
+/// <summary>
+/// The one place that makes the game known to an engine, called once by every host (the desktop, the headless
+/// tests, the benchmarks) before the first scene loads: the generated content (clips under "audio/", transition
+/// masks under "FadeScene/Masks/", interface pictures and icons under "textures/ui/", backgrounds under
+/// "textures/bg/", the transition shader, the fonts), every public component class of this assembly, the physics
+/// layers and the scenes in build order. The machine's services are not registered here: the host gives them to
+/// the engine (<c>engine.Services</c>).
+/// </summary>
+public static class GameSetup
+{
+    public const string MainMenu = "MainMenu";
+    public const string PlayGame = "PlayGame";
+
+    /// <summary>The scenes in build order: index 0 is the one the game opens with.</summary>
+    public static readonly string[] Scenes = [MainMenu, PlayGame];
+
+    /// <summary>The scene the game opens with.</summary>
+    public const string First = MainMenu;
+
+    /// <summary>The physics layers the levels use.</summary>
+    public static readonly (int Index, string Name)[] GameLayers = [(8, "Wall"), (9, "Finish"), (10, "Tap"), (11, "Player")];
+
+    /// <summary>The content folder shipped beside the game's assemblies.</summary>
+    public static string DefaultContentDirectory => Path.Combine(AppContext.BaseDirectory, "Content");
+
+    /// <summary>The game's own assembly, whose component classes scene files may name.</summary>
+    public static Assembly Assembly => typeof(GameSetup).Assembly;
+
+    /// <summary>
+    /// Registers everything the game is made of on <paramref name="engine"/>. Scene files are read from
+    /// <paramref name="contentDirectory"/> (default <see cref="DefaultContentDirectory"/>), where a picture or
+    /// sound file at a resource's path also replaces the generated one when a <paramref name="decoders"/> entry
+    /// reads it. Resources are built on their first load, not here.
+    /// </summary>
+    public static void Register(GameEngine engine, string? contentDirectory = null, IEnumerable<IResourceDecoder>? decoders = null)
+    {
+        var content = contentDirectory ?? DefaultContentDirectory;
+        RegisterResources(engine);
+        ComponentTypes.Register(Assembly);
+        foreach (var (index, name) in GameLayers)
+            Layers.Define(index, name);
+        engine.Scenes.ContentDirectory = content;
+        foreach (var scene in Scenes)
+            engine.Scenes.Register(scene, "scenes/" + scene + ".json");
+        engine.Resources.ContentDirectory ??= content;
+        foreach (var decoder in decoders ?? [])
+            engine.Resources.AddDecoder(decoder);
+    }
+
+    /// <summary>
+    /// Starts generating the music loops on worker threads, side by side, so the first scene that names them
+    /// finds them made (or shares the run already under way) instead of making them one after the other.
+    /// </summary>
+    public static void WarmUp(GameEngine engine)
+    {
+        foreach (var name in GameSounds.Music)
+        {
+            var path = GameSounds.PathOf(name);
+            _ = Task.Run(() => engine.Resources.Load<AudioClip>(path));
+        }
+    }
+
+    private static void RegisterResources(GameEngine engine)
+    {
+        foreach (var name in GameSounds.All)
+            engine.Resources.Register(GameSounds.PathOf(name), () => GameSounds.Create(name));
+        foreach (var name in TransitionMasks.Names)
+            engine.Resources.Register(TransitionMasks.PathOf(name), () => TransitionMasks.Create(name));
+        foreach (var path in InterfaceArt.Paths)
+            engine.Resources.Register(path, () => InterfaceArt.Create(path));
+        foreach (var path in MenuIcons.Paths)
+            engine.Resources.Register(path, () => MenuIcons.Create(path));
+        foreach (var path in Backgrounds.Paths)
+            engine.Resources.Register(path, () => Backgrounds.Create(path));
+        engine.Shaders.Register(ScreenTransitionShader.Create());
+        engine.Resources.Register("fonts/regular", Font.Regular);
+        engine.Resources.Register("fonts/bold", Font.BoldFace);
+    }
+}
