@@ -15,7 +15,7 @@ public sealed class ShippedFacadeTests : IDisposable
         ServicesFixture.Reset();
         SoundManager.instance = null;
         LoadingScreen.instance = null;
-        GameScenes.Register(_host.Engine);
+        GameSetup.Register(_host.Engine);
     }
 
     public void Dispose()
@@ -29,7 +29,7 @@ public sealed class ShippedFacadeTests : IDisposable
     [Fact]
     public void The_menus_facade_comes_with_its_siblings_and_stays_the_one_facade_through_both_scenes()
     {
-        _host.Engine.Scenes.LoadNow(GameScenes.MainMenu);
+        _host.Engine.Scenes.LoadNow(GameSetup.MainMenu);
         _host.Step();
         var facade = PluginService.INSTANCE!;
         Assert.NotNull(facade.GetComponent<GoogleAnalytic>());
@@ -38,7 +38,7 @@ public sealed class ShippedFacadeTests : IDisposable
         Assert.NotNull(facade.GetComponent<ADSANDROID>());
         Assert.NotNull(facade.GetComponent<GooglePlayServiceANDROID>());
 
-        _host.Engine.Scenes.LoadNow(GameScenes.PlayGame);
+        _host.Engine.Scenes.LoadNow(GameSetup.PlayGame);
         _host.Step(2);
         Assert.Same(facade, PluginService.INSTANCE);
         var facades = new List<PluginService>();
