@@ -3,6 +3,7 @@ using Brivolt.Game.Content.Art;
 using Brivolt.Game.Content.Masks;
 using Brivolt.Game.Content.Shaders;
 using Brivolt.Game.Content.Sound;
+using Brivolt.Game.Services;
 using Brivolt.Platform.Audio;
 using Brivolt.Platform.Content;
 using Brivolt.Platform.Engine;
@@ -57,6 +58,8 @@ public static class GameSetup
         engine.Resources.ContentDirectory ??= content;
         foreach (var decoder in decoders ?? [])
             engine.Resources.AddDecoder(decoder);
+        // The static vibration finds the machine's vibrator (the host's picture shake) through this engine.
+        Vibration.Bind(engine);
     }
 
     /// <summary>

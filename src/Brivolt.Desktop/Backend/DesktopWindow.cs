@@ -150,7 +150,9 @@ public sealed class DesktopWindow
             if (box.Width >= 1 && box.Height >= 1 && !Raylib.IsWindowMinimized())
             {
                 renderer.Render(engine.DrawList, (int)box.Width, (int)box.Height);
-                renderer.Present(box, renderW, renderH, Vector2.Zero);
+                // A vibration moves the finished picture, never the scene.
+                var shake = engine.Services.Shake is PictureShake picture ? picture.Offset(box.Scale) : Vector2.Zero;
+                renderer.Present(box, renderW, renderH, shake);
                 presented++;
                 if (presented == 1)
                     log.Info($"First frame presented {SinceStart():0} ms after start");

@@ -44,7 +44,12 @@ public sealed class GameStartup : IDisposable
             AudioDevice = audio,
             Graphics = graphics,
             Log = Log,
-            Services = new PlatformServices { AddressOpener = new AddressOpener(Log), Screen = screen ?? new HeadlessScreen() },
+            Services = new PlatformServices
+            {
+                AddressOpener = new AddressOpener(Log),
+                Screen = screen ?? new HeadlessScreen(),
+                Shake = new PictureShake(),
+            },
         });
         RegisterContent(engine);
         GameSetup.WarmUp(engine);
@@ -60,6 +65,7 @@ public sealed class GameStartup : IDisposable
         GameSetup.Register(engine, ContentDirectory, [new RaylibFileDecoder()]);
         DesktopTestScene.Register(engine);
         TransitionTestScene.Register(engine);
+        ShakeTestScene.Register(engine);
     }
 
     /// <summary>The scene to open: the one asked for, else the game's own first scene.</summary>

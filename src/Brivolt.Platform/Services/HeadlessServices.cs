@@ -32,22 +32,38 @@ public sealed class HeadlessScreenSaverInhibitor : IScreenSaverInhibitor
     public void SetInhibited(bool inhibited) => Inhibited = inhibited;
 }
 
-/// <summary>Counts shakes on the engine's real clock, so a test can see one begin and end.</summary>
+/// <summary>Remembers the shakes asked for and plays them on the engine's real clock, so a test can see one begin and end.</summary>
 public sealed class HeadlessPictureShake(Func<double> realTime) : IPictureShake
 {
-    private double _until = double.NegativeInfinity;
+    private readonly ShakeTimeline _timeline = new();
 
+    /// <summary>The lengths of the single shakes asked for, in order.</summary>
     public List<long> Requests { get; } = [];
 
-    public bool Shaking => realTime() < _until;
+    /// <summary>The patterns asked for, with their repeat index, in order.</summary>
+    public List<(long[] Pattern, int Repeat)> Patterns { get; } = [];
+
+    public int Cancels { get; private set; }
+
+    public bool Shaking => _timeline.IsOn(realTime());
 
     public void Shake(long milliseconds)
     {
         Requests.Add(milliseconds);
-        _until = realTime() + milliseconds / 1000.0;
+        _timeline.Start(realTime(), milliseconds);
     }
 
-    public void Cancel() => _until = double.NegativeInfinity;
+    public void Shake(long[] pattern, int repeat)
+    {
+        _timeline.Start(realTime(), pattern, repeat);
+        Patterns.Add(((long[])pattern.Clone(), repeat));
+    }
+
+    public void Cancel()
+    {
+        Cancels++;
+        _timeline.Cancel();
+    }
 }
 
 public sealed class HeadlessDeviceInfo : IDeviceInfo
