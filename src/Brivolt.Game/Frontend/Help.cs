@@ -1,3 +1,4 @@
+using Brivolt.Game.Play;
 using Brivolt.Platform.Engine;
 
 namespace Brivolt.Game.Frontend;
@@ -14,7 +15,7 @@ public sealed class Help : Component
 
     public void ShowHelp()
     {
-        var level = GameLinks.Level;
+        var level = Exists(GameManager.instance) ? GameManager.instance : null;
         switch (i % 3)
         {
             case 0:
@@ -38,7 +39,7 @@ public sealed class Help : Component
         i++;
     }
 
-    private void Freeze(ILevelController? level, bool frozen)
+    private void Freeze(GameManager? level, bool frozen)
     {
         if (level is null)
             return;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Brivolt.Game.Play;
 using Brivolt.Game.UI;
 using Brivolt.Platform.Engine;
 using Brivolt.Platform.Interface;
@@ -68,7 +69,8 @@ public sealed class LoadingScreen : Component
 
     private void FadeOutLv()
     {
-        GameLinks.Level?.UpdateInfor();
+        if (Exists(GameManager.instance))
+            GameManager.instance!.UpdateInfor();
         FadeMask(1f, 0f, timeFade * 1.5f).OnComplete(() => _effect.Enabled = false);
     }
 

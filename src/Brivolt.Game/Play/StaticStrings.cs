@@ -1,3 +1,5 @@
+using Brivolt.Platform.Storage;
+
 namespace Brivolt.Game.Play;
 
 /// <summary>Key names of the preferences store, two game constants and the current play mode.</summary>
@@ -30,4 +32,38 @@ public static class StaticStrings
 
     /// <summary>"_0" in endless mode, "_1" in free mode, read at the moment of each use.</summary>
     public static string ModeSuffix => ENDLESSMODE ? "_0" : "_1";
+
+    /// <summary>The run key <paramref name="baseKey"/> of the current mode ("CurrentLevel_0", "TotalScore_1").</summary>
+    public static string ModeKey(string baseKey) => baseKey + ModeSuffix;
+
+    /// <summary>Lives a run of the current mode starts with: 3 in endless mode, 0 in free mode.</summary>
+    public static int StartLives => ENDLESSMODE ? 3 : 0;
+
+    /// <summary>
+    /// The new game chosen inside the game scene: the current mode's level, clicks, lives, total clicks and total
+    /// score go back to a fresh run, in that order. Records, the unlock and the settings stay.
+    /// </summary>
+    public static void ResetInGame(PreferencesStore store)
+    {
+        store.SetInt(ModeKey(CURRENTLEVEL), 1);
+        store.SetInt(ModeKey(CURRENTCLICKS), 0);
+        store.SetInt(ModeKey(CURRENTLIVE), StartLives);
+        store.SetInt(ModeKey(TOTALCLICKS), 0);
+        store.SetInt(ModeKey(TOTALSCORE), 0);
+    }
+
+    /// <summary>
+    /// The new game chosen in the main menu: the current mode's level, clicks and lives, then its per-level
+    /// scores of levels 1 to <see cref="TOTALLEVELS"/>, then its total score. Total clicks, records, the unlock
+    /// and the settings stay.
+    /// </summary>
+    public static void ResetFromMenu(PreferencesStore store)
+    {
+        store.SetInt(ModeKey(CURRENTLEVEL), 1);
+        store.SetInt(ModeKey(CURRENTCLICKS), 0);
+        store.SetInt(ModeKey(CURRENTLIVE), StartLives);
+        for (var n = 1; n <= TOTALLEVELS; n++)
+            store.SetInt(CURRENTSCORE + ModeSuffix + "_" + n, 0);
+        store.SetInt(ModeKey(TOTALSCORE), 0);
+    }
 }

@@ -1,4 +1,5 @@
 using Brivolt.Game.Frontend;
+using Brivolt.Game.Play;
 using Brivolt.Platform.Engine;
 using Brivolt.Platform.Hosting;
 
@@ -10,19 +11,14 @@ public sealed class HelpTests : IDisposable
 
     public void Dispose()
     {
-        GameLinks.Level = null;
+        GameManager.instance = null;
         GameLinks.Banner = null;
         _host.Dispose();
     }
 
-    private sealed class StandIn : Component, ILevelController, IBannerService
+    private sealed class StandIn : Component, IBannerService
     {
-        public SceneObject? Zone;
         public List<string> Calls = [];
-
-        public SceneObject? controlZone => Zone;
-
-        public void UpdateInfor() => Calls.Add("UpdateInfor");
 
         public void ShowBanner() => Calls.Add("ShowBanner");
 
@@ -46,8 +42,8 @@ public sealed class HelpTests : IDisposable
     {
         var (help, page1, page2) = Build();
         var zone = _host.Engine.CreateObject("controlZone");
-        var services = _host.Engine.CreateObject("GameManager").AddComponent(new StandIn { Zone = zone });
-        GameLinks.Level = (StandIn)services;
+        _host.Engine.CreateObject("GameManager").AddComponent(new GameManager { controlZone = zone });
+        var services = _host.Engine.CreateObject("PluginService").AddComponent(new StandIn());
         GameLinks.Banner = (StandIn)services;
 
         var seen = new List<(bool, bool, float, bool)>();
@@ -77,12 +73,10 @@ public sealed class HelpTests : IDisposable
     public void A_link_to_a_destroyed_controller_is_skipped()
     {
         var (help, _, _) = Build();
-        var gone = _host.Engine.CreateObject("GameManager").AddComponent<StandIn>();
-        GameLinks.Level = gone;
+        var gone = _host.Engine.CreateObject("GameManager").AddComponent<GameManager>();
         _host.Engine.Destroy(gone.Object);
         _host.Step();
         help.ShowHelp();
         Assert.Equal(1f, _host.Clock.TimeScale);
-        Assert.Null(GameLinks.Level);
     }
 }

@@ -1,4 +1,5 @@
 using Brivolt.Game.Frontend;
+using Brivolt.Game.Play;
 using Brivolt.Game.UI;
 using Brivolt.Platform.Engine;
 using Brivolt.Platform.Hosting;
@@ -13,7 +14,7 @@ public sealed class LoadingScreenTests : IDisposable
     public LoadingScreenTests()
     {
         LoadingScreen.instance = null;
-        GameLinks.Level = null;
+        GameManager.instance = null;
         _host.Engine.Shaders.Register(new Shader(ScreenTransitionImageEffect.ShaderName, "void main() {}"));
         SceneFixture.RegisterScenes(_host, "MainMenu", "PlayGame");
         _host.Engine.Scenes.LoadNow("MainMenu");
@@ -22,7 +23,7 @@ public sealed class LoadingScreenTests : IDisposable
     public void Dispose()
     {
         LoadingScreen.instance = null;
-        GameLinks.Level = null;
+        GameManager.instance = null;
         _host.Dispose();
     }
 
@@ -136,18 +137,20 @@ public sealed class LoadingScreenTests : IDisposable
     public void FadeLevel_refreshes_the_level_display_once_at_its_midpoint()
     {
         _host.StepSeconds(1);
-        var level = new StandInLevel();
+        var counter = _host.Engine.CreateObject("Clicks").AddComponent<Platform.Interface.TextLabel>();
+        var level = new GameManager { clickedText = counter };
         _host.Engine.CreateObject("GameManager").AddComponent(level);
-        GameLinks.Level = level;
+        level.clicked = 7;
         Screen.FadeLevel();
         Assert.True(Effect.Enabled);
         _host.StepSeconds(0.7);
-        Assert.Equal(0, level.Refreshes);
+        Assert.Equal("", counter.Text);
         _host.StepSeconds(0.1);
-        Assert.Equal(1, level.Refreshes);
+        Assert.Equal("7", counter.Text);
         Assert.True(Effect.maskValue > 0.9f);
+        level.clicked = 8;
         _host.StepSeconds(0.8);
-        Assert.Equal(1, level.Refreshes);
+        Assert.Equal("7", counter.Text);
         Assert.False(Effect.Enabled);
     }
 
@@ -199,14 +202,5 @@ public sealed class LoadingScreenTests : IDisposable
         var screen = host.Engine.CreateObject("Loader").AddComponent<LoadingScreen>();
         Assert.Equal(masks, screen.listTextTures);
         Assert.Contains(screen.fadePanel!.GetComponent<ScreenTransitionImageEffect>()!.maskTexture, masks);
-    }
-
-    private sealed class StandInLevel : Component, ILevelController
-    {
-        public int Refreshes;
-
-        public SceneObject? controlZone => null;
-
-        public void UpdateInfor() => Refreshes++;
     }
 }

@@ -1,0 +1,196 @@
+using Brivolt.Game.Audio;
+using Brivolt.Platform.Engine;
+using Brivolt.Platform.Interface;
+
+namespace Brivolt.Game.Play;
+
+/// <summary>Scoring, the three result dialogs, the way on to the next level and the rewarded continue.</summary>
+public sealed partial class GameManager
+{
+    public const string VideoNotReady = "Video is not ready now. Please try again later!";
+
+    /// <summary>
+    /// Scores the level: par points of 100 plus 10 per click under par (less 10 per click over, never below 0),
+    /// times the lives left, plus the fixed 100; adds the clicks to the session's total, keeps the records and
+    /// saves. The level is capped at the last one first.
+    /// </summary>
+    public void UpdateValue()
+    {
+        if (level > StaticStrings.TOTALLEVELS)
+            level = StaticStrings.TOTALLEVELS;
+        parpoints = Math.Max(0, 100 - 10 * (clicked - pars[level - 1]));
+        var levelScore = score + parpoints * lives;
+        totalScore = Math.Max(0, totalScore + levelScore);
+        totalClicks += clicked;
+        var store = Engine.Store;
+        var smallest = store.GetInt(StaticStrings.SMALLEST, 0);
+        // The key starts at 0, which the rule never replaces: the first total seen becomes the first record.
+        if ((smallest == 0 && totalClicks > 0) || (totalClicks < smallest && smallest != 0))
+            store.SetInt(StaticStrings.SMALLEST, totalClicks);
+        store.SetInt(StaticStrings.ModeKey(StaticStrings.TOTALCLICKS), totalClicks);
+        var levelKey = StaticStrings.HIGHSCORE + "_" + Number(level);
+        if (store.GetInt(levelKey, 0) < levelScore)
+            store.SetInt(levelKey, levelScore);
+        if (store.GetInt(StaticStrings.HIGHSCORE, 0) < totalScore)
+            store.SetInt(StaticStrings.HIGHSCORE, totalScore);
+        UpdateInfor();
+    }
+
+    /// <summary>Opens the level-complete dialog (scoring the level) or closes it and goes on to the next level.</summary>
+    public void LevelCompleted()
+    {
+        var wasOpen = isLevelComplete;
+        isLevelComplete = !isLevelComplete;
+        if (!wasOpen)
+        {
+            ServiceCalls.ShowBanner();
+            OpenPanel(levelCompleted);
+            controlZone?.SetActive(false);
+            ShowBackdrop();
+            Clock.TimeScale = 0f;
+            if (level >= StaticStrings.TOTALLEVELS)
+                gameComplete = true;
+            UpdateValue();
+            var shown = score + parpoints * lives;
+            SetLabel(levelCompleted, "Score", $"{Number(score)} + {Number(parpoints)} x {Number(lives)} = {Number(shown)}");
+            SetLabel(levelCompleted, "HighScore", Number(totalScore) + "/" + Number(totalHighScore));
+            SetLabel(levelCompleted, "LevelCompletedPoints", Number(score) + " Points");
+            SetLabel(levelCompleted, "Lives", Number(lives));
+            SetLabel(levelCompleted, "Par", Number(clicked - pars[level - 1]));
+            SetLabel(levelCompleted, "Info", $"You have completed level {Number(level)} in {Number(clicked)} clicks!");
+            SetLabel(levelCompleted, "ParPoints", Number(parpoints) + " Points");
+            SetLabel(levelCompleted, "TotalLevelPoints", "Total Level " + Number(level) + " Points");
+            OpenTweens(levelCompleted);
+        }
+        else
+        {
+            ServiceCalls.unShowBanner();
+            CloseTweens(levelCompleted, finishNextLevel);
+        }
+    }
+
+    /// <summary>Goes on to the next level (never past the last), with the clicks back at 0.</summary>
+    public void finishNextLevel()
+    {
+        level = Math.Min(level + 1, StaticStrings.TOTALLEVELS);
+        clicked = 0;
+        finishPause();
+        NextLevel();
+    }
+
+    /// <summary>
+    /// Opens the game-over dialog (scoring the failed level, with the full-screen ad) or closes it; refused while
+    /// lives are left.
+    /// </summary>
+    public void ShowGameOver()
+    {
+        if (lives > 0)
+            return;
+        var wasOpen = isGameOver;
+        isGameOver = !isGameOver;
+        if (!wasOpen)
+        {
+            ServiceCalls.ShowInterstitial();
+            ServiceCalls.ShowBanner();
+            gameComplete = true;
+            OpenPanel(gameOver);
+            ShowBackdrop();
+            UpdateValue();
+            StopMusicAndPlay(SoundManager.instance?.gameOverSound);
+            SetRunLabels(gameOver);
+            Clock.TimeScale = 0f;
+            OpenTweens(gameOver);
+        }
+        else
+        {
+            CloseTweens(gameOver, finishPause);
+        }
+    }
+
+    /// <summary>Opens the game-completed dialog (starting at full size) or closes it.</summary>
+    public void ShowGameCompleted()
+    {
+        var wasOpen = isGameCompleted;
+        isGameCompleted = !isGameCompleted;
+        if (!wasOpen)
+        {
+            ServiceCalls.ShowBanner();
+            gameComplete = true;
+            OpenPanel(gameCompleted, fullSize: true);
+            ShowBackdrop();
+            StopMusicAndPlay(SoundManager.instance?.hitFinishSound);
+            SetRunLabels(gameCompleted);
+            Clock.TimeScale = 0f;
+            OpenTweens(gameCompleted);
+        }
+        else
+        {
+            CloseTweens(gameCompleted, finishPause);
+        }
+    }
+
+    /// <summary>The game-over dialog's video button: a rewarded video when one is ready, else a toast.</summary>
+    public void ShowVideo()
+    {
+        ClickSound();
+        if (ServiceCalls.CheckVideoReadyShow())
+            ServiceCalls.ShowVideoReward(0);
+        else
+            ServiceCalls.ShowToast(VideoNotReady);
+    }
+
+    /// <summary>
+    /// The rewarded video's reward, on the main thread: closes the game-over dialog and goes on at the same level
+    /// with one life more than at the game over (two given, one paid by the restart). A reward that arrives while
+    /// no game over is open is ignored, so a repeated reward cannot restart a level in play.
+    /// </summary>
+    public void ResultShowVideo()
+    {
+        if (!isGameOver)
+        {
+            Log.Warning("A rewarded video's reward arrived while no game over was open; it was ignored");
+            return;
+        }
+        ServiceCalls.unShowBanner();
+        ShowGameOver();
+        gameComplete = false;
+        lives += 2;
+        player?.Restart();
+        UpdateInfor();
+    }
+
+    private void SetRunLabels(SceneObject? panel)
+    {
+        SetLabel(panel, "Score", Number(totalScore) + "/" + Number(totalHighScore));
+        SetLabel(panel, "Level", "Level: " + Number(level));
+        SetLabel(panel, "Clicks", "Clicks: " + Number(totalClicks));
+    }
+
+    private void StopMusicAndPlay(Platform.Audio.AudioClip? clip)
+    {
+        if (SoundManager.instance is not { } sound || !Exists(sound))
+            return;
+        sound.StopAllMusic();
+        sound.PlaySound(clip, sound.volumeSound);
+    }
+
+    /// <summary>Sets the text label of the panel's descendant called <paramref name="name"/>, if there is one.</summary>
+    private static void SetLabel(SceneObject? panel, string name, string text)
+    {
+        if (panel is null || FindDescendant(panel, name)?.GetComponent<TextLabel>() is not { } label)
+            return;
+        label.Text = text;
+    }
+
+    private static SceneObject? FindDescendant(SceneObject parent, string name)
+    {
+        foreach (var child in parent.Children)
+        {
+            if (child.IsAlive && child.Name == name)
+                return child;
+            if (FindDescendant(child, name) is { } found)
+                return found;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,300 @@
+using System.Globalization;
+using System.Numerics;
+using Brivolt.Game.Audio;
+using Brivolt.Platform;
+using Brivolt.Platform.Engine;
+using Brivolt.Platform.Input;
+using Brivolt.Platform.Interface;
+using Brivolt.Platform.Rendering;
+using Brivolt.Platform.Tweening;
+
+namespace Brivolt.Game.Play;
+
+/// <summary>
+/// The controller of the game scene, one per load of it, reached by every component through
+/// <see cref="instance"/>. It loads the current mode's run when created, keeps one of the ten children of
+/// <see cref="levels"/> active (found by its number's name), puts the piece on that level's start, refreshes the
+/// counters and saves the run on every <see cref="UpdateInfor"/>, cross-fades the backgrounds between levels and
+/// answers the Back key. Scoring and the result dialogs are in GameManager.Results.cs, the other dialogs in
+/// GameManager.Dialogs.cs.
+/// </summary>
+public sealed partial class GameManager : Component
+{
+    public const string GuideOneTap = "Single tap to move player to tap position";
+    public const string GuideTwoTap = "Single tap to mark position, Double tap to move player to marked position";
+
+    private const float TrapLow = -9.51f;
+    private const float MapX = -0.37f;
+    private const float MapTop = 22.58f;
+    private const float MapBottom = -23.4f;
+    private const float LevelAnimationSeconds = 150f;
+
+    public static GameManager? instance;
+
+    public Player? player;
+
+    /// <summary>Parent of the ten level objects, named "1" to "10".</summary>
+    public SceneObject? levels;
+
+    public int level = 1;
+    public int clicked;
+    public int lives = 3;
+    public int score = 100;
+    public int highScore;
+    public int totalScore;
+    public int totalHighScore;
+    public int totalClicks;
+
+    /// <summary>Par clicks of each level; element n − 1 belongs to level n.</summary>
+    public int[] pars = [];
+
+    public TextLabel? levelText;
+    public TextLabel? clickedText;
+    public TextLabel? parText;
+    public TextLabel? livesText;
+    public TextLabel? HSText;
+    public bool started;
+    public bool canVibration;
+    public Texture[] bgs = [];
+    public RawImage? background;
+    public RawImage? foreground;
+    public int i;
+
+    /// <summary>Must be active for taps to reach the level; off while a dialog or the finish holds the game.</summary>
+    public SceneObject? controlZone;
+
+    public Image? blackBG;
+    public SceneObject? pause;
+    public bool isPause;
+    public SceneObject? settings;
+    public bool isSettings;
+    public SceneObject? confirm;
+    public bool isConfirm;
+    public Image? Help;
+    public bool isHelp;
+    public SceneObject? levelCompleted;
+    public bool isLevelComplete;
+    public SceneObject? Rate;
+    public bool isRate;
+    public SceneObject? failed;
+    public bool isFailed;
+    public SceneObject? gameCompleted;
+    public bool isGameCompleted;
+    public SceneObject? gameOver;
+    public bool isGameOver;
+
+    /// <summary>True selects the two-tap control scheme.</summary>
+    public bool controlMark;
+
+    public SceneObject? helpControl;
+    public int parpoints;
+    public SceneObject? currentObConfirm;
+
+    /// <summary>The run has ended: cycle completed or game over.</summary>
+    public bool gameComplete;
+
+    protected override void OnCreated()
+    {
+        instance = this;
+        var store = Engine.Store;
+        level = store.GetInt(StaticStrings.ModeKey(StaticStrings.CURRENTLEVEL), 1);
+        clicked = store.GetInt(StaticStrings.ModeKey(StaticStrings.CURRENTCLICKS), 0);
+        lives = store.GetInt(StaticStrings.ModeKey(StaticStrings.CURRENTLIVE), StaticStrings.StartLives);
+        totalScore = store.GetInt(StaticStrings.ModeKey(StaticStrings.TOTALSCORE), 0);
+        highScore = store.GetInt(StaticStrings.HIGHSCORE + "_" + Number(level), 0);
+        totalHighScore = store.GetInt(StaticStrings.TOTALHIGHSCORE, 0);
+        canVibration = store.GetInt(StaticStrings.VIBRATION, 1) == 1;
+        controlMark = store.GetInt(StaticStrings.CONTROL, 0) == 1;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        guideControl();
+        player = Engine.FindFirst<Player>();
+        NextLevel();
+        if (SoundManager.instance is { } sound && Exists(sound))
+            sound.PlayClip(sound.themeMusicPlay);
+    }
+
+    protected override void OnFrame()
+    {
+        if (!Engine.Input.KeyWentDown(Key.Back))
+            return;
+        if (isGameCompleted)
+            ShowGameCompleted();
+        else if (isLevelComplete)
+            LevelCompleted();
+        else if (isRate)
+            ShowRate();
+        else if (isFailed)
+            ShowGameOver();
+        else if (isConfirm)
+            NewGameConfirm(currentObConfirm);
+        else if (isSettings)
+            Settings();
+        else
+            Paused();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (instance == this)
+            instance = null;
+    }
+
+    /// <summary>
+    /// Ends the cycle when a started run has gone past the last level (or played it through); otherwise refreshes
+    /// the counters, changes the background, activates level <c>level mod 10</c> (10 for 0), earning the bonus
+    /// life in endless mode from the second activation on, and starts the level-start routine.
+    /// </summary>
+    public void NextLevel()
+    {
+        if (levels is null || levels.Children.Count == 0)
+            return;
+        var k = level % 10;
+        if (k == 0)
+            k = StaticStrings.TOTALLEVELS;
+        if (started && (level > StaticStrings.TOTALLEVELS || (level == StaticStrings.TOTALLEVELS && gameComplete)))
+        {
+            level = StaticStrings.TOTALLEVELS;
+            Engine.Store.SetInt(StaticStrings.FREEMODEUNLOCKED, 1);
+            if (Engine.Store.GetInt(RatedKey, 0) == 0)
+                ShowRate();
+            else
+                ShowGameCompleted();
+            return;
+        }
+        UpdateInfor();
+        ChangeBackGround();
+        for (var n = 1; n <= levels.Children.Count; n++)
+        {
+            var child = levels.FindChild(Number(n));
+            if (n != k)
+            {
+                child?.SetActive(false);
+                continue;
+            }
+            if (started && StaticStrings.ENDLESSMODE)
+                lives++;
+            started = true;
+            child?.SetActive(true);
+            if (child?.FindChild("finish") is { } finish)
+            {
+                if (finish.GetComponent<Renderer>() is { } sprite)
+                    sprite.Color = Color.White;
+                finish.LocalScale = Vector3.One;
+            }
+            if (child?.FindChild("StartPlayerPos") is { } start)
+                player?.startLevel(start.WorldPosition);
+        }
+        StartRoutine(restoreTimescale());
+    }
+
+    /// <summary>Raises the total record, shows the counters and saves the run of the current mode.</summary>
+    public void UpdateInfor()
+    {
+        var store = Engine.Store;
+        if (totalHighScore < totalScore)
+        {
+            totalHighScore = totalScore;
+            store.SetInt(StaticStrings.TOTALHIGHSCORE, totalHighScore);
+        }
+        SetText(clickedText, Number(clicked));
+        SetText(levelText, Number(level));
+        SetText(livesText, Number(lives));
+        if (level - 1 >= 0 && level - 1 < pars.Length)
+            SetText(parText, Number(pars[level - 1]));
+        SetText(HSText, Number(totalScore) + "/" + Number(totalHighScore));
+        store.SetInt(StaticStrings.ModeKey(StaticStrings.CURRENTLEVEL), level);
+        store.SetInt(StaticStrings.ModeKey(StaticStrings.CURRENTCLICKS), clicked);
+        store.SetInt(StaticStrings.ModeKey(StaticStrings.CURRENTLIVE), lives);
+        store.SetInt(StaticStrings.ModeKey(StaticStrings.TOTALSCORE), totalScore);
+    }
+
+    /// <summary>
+    /// Gives the receiving image (background on even changes, foreground on odd ones) a picture drawn from all
+    /// of <see cref="bgs"/> and cross-fades the two over 1 s of game time.
+    /// </summary>
+    public void ChangeBackGround()
+    {
+        if (background is null || foreground is null)
+            return;
+        var even = i % 2 == 0;
+        var receiving = even ? background : foreground;
+        if (bgs.Length > 0)
+            receiving.Texture = bgs[Engine.Random.Next(bgs.Length)];
+        var back = background;
+        var front = foreground;
+        Tweens.Value(back.Object, even ? 0f : 1f, even ? 1f : 0f, 1f, v => back.Color = new Color(v, v, v, v)).Ease(EaseCurve.ExponentialOut);
+        Tweens.Value(front.Object, even ? 1f : 0f, even ? 0f : 1f, 1f, v => front.Color = new Color(v, v, v, v)).Ease(EaseCurve.ExponentialOut);
+        i++;
+    }
+
+    /// <summary>
+    /// The level start: levels 3, 5 and 6 run ten times faster for the first 0.2 s of real time (their obstacles
+    /// get going before the player can act), then time runs normally, the level's camera is set and the trap of
+    /// level 6 or the map of level 9 starts.
+    /// </summary>
+    public IEnumerator<Wait> restoreTimescale()
+    {
+        if (level is 3 or 5 or 6)
+            Clock.TimeScale = 10f;
+        if (Camera.Main(Engine) is { } camera)
+            camera.Object.WorldPosition = new Vector3(0f, 0f, -10f);
+        yield return Wait.RealSeconds(0.2f);
+        Clock.TimeScale = 1f;
+        UpdateLevelCamera();
+        if (level == 6)
+            ResetTrap();
+        if (level == 9)
+            MoveMap();
+    }
+
+    /// <summary>Puts the trap of level 6 back at its low end and sweeps it upwards again, looping, after 1 s.</summary>
+    public void ResetTrap()
+    {
+        if (levels?.FindChild("6")?.FindChild("Trap") is not { } trap)
+            return;
+        Tweens.StopAll(trap);
+        trap.LocalPosition = new Vector3(0f, TrapLow, 0f);
+        Tweens.Value(trap, TrapLow, -TrapLow, LevelAnimationSeconds, v => trap.LocalPosition = new Vector3(0f, v, 0f))
+            .Delay(1f).Loop(LoopKind.Loop).Ease(EaseCurve.ExponentialOut);
+    }
+
+    /// <summary>Puts level 9 back at its start height and scrolls it down by 45.98 units over 150 s, after 1 s.</summary>
+    public void MoveMap()
+    {
+        if (levels?.FindChild("9") is not { } map)
+            return;
+        Tweens.StopAll(map);
+        map.LocalPosition = new Vector3(MapX, MapTop, 0f);
+        Tweens.Value(map, MapTop, MapBottom, LevelAnimationSeconds, v => map.LocalPosition = new Vector3(MapX, v, 0f))
+            .Delay(1f).Ease(EaseCurve.ExponentialOut);
+    }
+
+    /// <summary>Shows the control guide for the scheme in use and hides it 10 s of game time later.</summary>
+    public void guideControl()
+    {
+        if (helpControl is null)
+            return;
+        helpControl.SetActive(true);
+        if (helpControl.GetComponentInChildren<TextLabel>(includeInactive: true) is { } label)
+            label.Text = controlMark ? GuideTwoTap : GuideOneTap;
+        CallLater(nameof(DisableGuidhelp), 10f);
+    }
+
+    public void DisableGuidhelp() => helpControl?.SetActive(false);
+
+    // The level's own camera settings, once the level contents bring a camera configuration.
+    private void UpdateLevelCamera() { }
+
+    private const string RatedKey = "Rated";
+
+    private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private static void SetText(TextLabel? label, string text)
+    {
+        if (label is not null)
+            label.Text = text;
+    }
+}

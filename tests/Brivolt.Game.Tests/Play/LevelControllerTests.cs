@@ -1,0 +1,109 @@
+using System.Numerics;
+using Brivolt.Game.Play;
+using Brivolt.Platform.Rendering;
+
+namespace Brivolt.Game.Tests.Play;
+
+public sealed class LevelControllerTests
+{
+    [Fact]
+    public void A_fresh_store_starts_an_endless_run_at_level_1_and_saves_it_at_the_first_refresh()
+    {
+        using var f = new PlayFixture().Started();
+        var g = f.Game;
+        Assert.Equal((1, 3, 0, 0, true, false), (g.level, g.lives, g.clicked, g.totalScore, g.canVibration, g.controlMark));
+        Assert.Equal(("1", "3", "0", "3", "0/0"), (g.levelText!.Text, g.livesText!.Text, g.clickedText!.Text, g.parText!.Text, g.HSText!.Text));
+        Assert.Equal((1, 3, 0, 0), (f.Store.GetInt("CurrentLevel_0", -1), f.Store.GetInt("CurrentLIVE_0", -1),
+            f.Store.GetInt("CurrentClicks_0", -1), f.Store.GetInt("TotalScore_0", -1)));
+        Assert.True(g.helpControl!.ActiveSelf);
+        Assert.Equal(GameManager.GuideOneTap, f.LabelOf(g.helpControl, "Text"));
+        Assert.True(g.levels!.FindChild("1")!.ActiveSelf);
+        Assert.Equal(PlayFixture.Start, f.Player.Object.WorldPosition);
+        Assert.Equal(1f, f.TimeScale);
+        // The guide waits 10 s of game time.
+        f.Host.StepSeconds(10);
+        Assert.False(g.helpControl.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(11, "1")]
+    [InlineData(20, "10")]
+    [InlineData(10, "10")]
+    public void A_stored_level_shows_the_level_of_its_number_mod_10_and_the_first_activation_never_ends_the_cycle(int stored, string shown)
+    {
+        using var f = new PlayFixture(s => s.Int("CurrentLevel_0", stored).Int("CurrentLIVE_0", 2)).Started();
+        Assert.Single(f.Game.levels!.Children, c => c.ActiveSelf);
+        Assert.True(f.Game.levels!.FindChild(shown)!.ActiveSelf);
+        Assert.Equal(stored.ToString(), f.Game.levelText!.Text);
+        Assert.Equal(2, f.Game.lives);
+        Assert.False(f.Game.isRate || f.Game.isGameCompleted);
+    }
+
+    [Fact]
+    public void The_next_levels_bonus_life_shows_from_the_next_refresh_on()
+    {
+        using var f = new PlayFixture().Started();
+        f.Finish();
+        Assert.True(f.Game.isLevelComplete);
+        f.Game.LevelCompleted();
+        f.Host.StepSeconds(0.5);
+        Assert.Equal((2, 4), (f.Game.level, f.Game.lives));
+        Assert.Equal(("3", 3), (f.Game.livesText!.Text, f.Store.GetInt("CurrentLIVE_0")));
+        f.TapAndWait(new Vector3(0, -1, 0));
+        Assert.Equal(("4", 4, "1"), (f.Game.livesText.Text, f.Store.GetInt("CurrentLIVE_0"), f.Game.clickedText!.Text));
+    }
+
+    [Fact]
+    public void Backgrounds_are_drawn_from_every_picture_and_cross_fade_into_the_receiving_image()
+    {
+        using var f = new PlayFixture();
+        var e = f.Host.Engine;
+        var pictures = new[] { new Texture("a", 2, 2), new Texture("b", 2, 2), new Texture("c", 2, 2) };
+        var canvas = e.FindObject("/Canvas")!;
+        f.Game.bgs = pictures;
+        f.Game.background = e.CreateObject("background", canvas).AddComponent<Platform.Interface.RawImage>();
+        f.Game.foreground = e.CreateObject("foreground", canvas).AddComponent<Platform.Interface.RawImage>();
+        f.Started();
+        f.Host.StepSeconds(1);
+        Assert.Equal((1f, 0f), (f.Game.background.Color.A, f.Game.foreground.Color.A));
+        f.Game.ChangeBackGround();
+        f.Host.StepSeconds(1.05);
+        Assert.Equal((0f, 1f), (f.Game.background.Color.A, f.Game.foreground.Color.A));
+
+        var seen = new HashSet<Texture>();
+        for (var n = 0; n < 60; n++)
+        {
+            f.Game.ChangeBackGround();
+            seen.Add((n % 2 == 0 ? f.Game.background : f.Game.foreground).Texture!);
+        }
+        Assert.Equal(pictures.ToHashSet(), seen);
+    }
+
+    [Fact]
+    public void Restarting_on_levels_6_and_9_sends_the_trap_and_the_map_back_to_their_start()
+    {
+        using var f = new PlayFixture(s => s.Int("CurrentLevel_0", 6)).Started();
+        var trap = f.Game.levels!.Find("6/Trap")!;
+        Assert.Equal(-9.51f, trap.LocalPosition.Y, 0.01f);
+        f.Host.StepSeconds(3);
+        Assert.True(trap.LocalPosition.Y > -8.5f);
+        f.TapAndWait(new Vector3(3, -3, 0), 1.6);
+        Assert.Equal((2, false), (f.Game.lives, f.Player.die));
+        Assert.Equal(-9.51f, trap.LocalPosition.Y, 0.01f);
+
+        f.Game.level = 9;
+        f.Game.NextLevel();
+        f.Host.StepSeconds(0.3);
+        var map = f.Game.levels.FindChild("9")!;
+        Assert.Equal(new Vector3(-0.37f, 22.58f, 0), map.LocalPosition);
+        f.Host.StepSeconds(5);
+        Assert.True(map.LocalPosition.Y < 15f);
+        f.Player.Die();
+        f.Host.StepSeconds(1.1);
+        Assert.Equal(new Vector3(-0.37f, 22.58f, 0), map.LocalPosition);
+        f.Host.StepSeconds(0.8);
+        Assert.Equal(22.58f, map.LocalPosition.Y, 0.001f);
+        f.Host.StepSeconds(1);
+        Assert.True(map.LocalPosition.Y < 22f);
+    }
+}
