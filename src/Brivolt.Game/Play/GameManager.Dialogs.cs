@@ -1,6 +1,5 @@
 using Brivolt.Game.Audio;
 using Brivolt.Game.Frontend;
-using Brivolt.Game.Content;
 using Brivolt.Platform.Engine;
 
 namespace Brivolt.Game.Play;
@@ -87,7 +86,7 @@ public sealed partial class GameManager
     {
         ClickSound();
         ResetRun();
-        OpenScene(GameScenes.PlayGame);
+        OpenScene(GameSetup.PlayGame);
     }
 
     /// <summary>
@@ -101,7 +100,7 @@ public sealed partial class GameManager
         // A new game would also ask for the game scene; only the menu is wanted, so the reset goes alone.
         if (gameComplete)
             ResetRun();
-        OpenScene(GameScenes.MainMenu);
+        OpenScene(GameSetup.MainMenu);
     }
 
     /// <summary>The rating prompt (starting at full size); its closing always leads to the game-completed dialog.</summary>

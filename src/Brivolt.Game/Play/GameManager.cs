@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Brivolt.Game.Audio;
+using Brivolt.Game.Level;
+using Brivolt.Game.Services;
 using Brivolt.Platform;
 using Brivolt.Platform.Engine;
 using Brivolt.Platform.Input;
@@ -18,7 +20,7 @@ namespace Brivolt.Game.Play;
 /// answers the Back key. Scoring and the result dialogs are in GameManager.Results.cs, the other dialogs in
 /// GameManager.Dialogs.cs.
 /// </summary>
-public sealed partial class GameManager : Component
+public sealed partial class GameManager : Component, IRewardReceiver
 {
     public const string GuideOneTap = "Single tap to move player to tap position";
     public const string GuideTwoTap = "Single tap to mark position, Double tap to move player to marked position";
@@ -243,7 +245,7 @@ public sealed partial class GameManager : Component
             camera.Object.WorldPosition = new Vector3(0f, 0f, -10f);
         yield return Wait.RealSeconds(0.2f);
         Clock.TimeScale = 1f;
-        UpdateLevelCamera();
+        Engine.FindFirst<ConfigCamera>()?.UpdateCamera();
         if (level == 6)
             ResetTrap();
         if (level == 9)
@@ -284,9 +286,6 @@ public sealed partial class GameManager : Component
     }
 
     public void DisableGuidhelp() => helpControl?.SetActive(false);
-
-    // The level's own camera settings, once the level contents bring a camera configuration.
-    private void UpdateLevelCamera() { }
 
     private const string RatedKey = "Rated";
 

@@ -1,28 +1,33 @@
+using Brivolt.Game.Services;
+using Brivolt.Platform.Engine;
+
 namespace Brivolt.Game.Play;
 
 /// <summary>
-/// The level play's one-way calls into the service facade (ads, game services) and the vibrator. Until those
-/// components exist in the game every call here is skipped; nothing in the level play depends on their results
-/// except the readiness of a rewarded video, which reads as not ready.
+/// The level play's one-way calls into the service facade (ads, game services, the store page): each goes through
+/// <see cref="PluginService.INSTANCE"/> when a facade exists and is skipped otherwise. Nothing here depends on a
+/// result except the readiness of a rewarded video, which reads as not ready without a facade.
 /// </summary>
 internal static class ServiceCalls
 {
-    public static void ShowBanner() { }
+    private static PluginService? Facade => Component.Exists(PluginService.INSTANCE) ? PluginService.INSTANCE : null;
 
-    public static void unShowBanner() { }
+    public static void ShowBanner() => Facade?.ShowBanner();
 
-    public static void ShowInterstitial() { }
+    public static void unShowBanner() => Facade?.unShowBanner();
 
-    /// <summary>Whether a rewarded video can be shown now; false while no facade exists.</summary>
-    public static bool CheckVideoReadyShow() => false;
+    public static void ShowInterstitial() => Facade?.ShowInterstitial();
 
-    public static void ShowVideoReward(int placement) { _ = placement; }
+    public static bool CheckVideoReadyShow() => Facade?.CheckVideoReadyShow() ?? false;
 
-    public static void ShowToast(string message) { _ = message; }
+    public static void ShowVideoReward(int placement) => Facade?.ShowVideoReward(placement);
 
-    public static void RateButton() { }
+    public static void ShowToast(string message) => Facade?.ShowToast(message);
 
-    public static void UnlockAchievement(string id) { _ = id; }
+    public static void RateButton() => Facade?.RateButton();
 
+    public static void UnlockAchievement(string id) => Facade?.UnlockAchievement(id);
+
+    /// <summary>A vibration of the device; skipped until the game has a vibrator to ask.</summary>
     public static void Vibrate(long milliseconds) { _ = milliseconds; }
 }

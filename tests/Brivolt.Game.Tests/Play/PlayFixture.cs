@@ -1,5 +1,4 @@
 using System.Numerics;
-using Brivolt.Game.Content;
 using Brivolt.Game.Play;
 using Brivolt.Platform.Engine;
 using Brivolt.Platform.Hosting;
@@ -23,7 +22,7 @@ internal sealed class PlayFixture : IDisposable
     {
         GameManager.instance = null;
         StaticStrings.ENDLESSMODE = endless;
-        foreach (var (index, name) in GameScenes.GameLayers)
+        foreach (var (index, name) in GameSetup.GameLayers)
             Layers.Define(index, name);
         Host = new HeadlessHost();
         store?.Invoke(new PreferencesSetup(Host.Engine.Store));
