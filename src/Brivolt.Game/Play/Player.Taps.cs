@@ -73,10 +73,10 @@ public sealed partial class Player
             float.PositiveInfinity, layerTap, out _);
     }
 
-    private static void Vibrate(long milliseconds)
+    private void Vibrate(long milliseconds)
     {
         if (Game is { canVibration: true })
-            ServiceCalls.Vibrate(milliseconds);
+            ServiceCalls.Vibrate(this, milliseconds);
     }
 
     private static void PlayTap()

@@ -118,8 +118,7 @@ public sealed partial class Player : Component
     {
         Tweens.StopAll(Object);
         Clock.TimeScale = 0f;
-        if (Game is { canVibration: true })
-            ServiceCalls.Vibrate(100);
+        Vibrate(100);
         if (Sound is { } sound)
             sound.PlaySound(sound.dieSound, sound.volumeSound);
         Tweens.Value(Object, 1f, 0f, 1f, SetShade).RealTime().Ease(EaseCurve.QuarticOut).OnComplete(Restart);

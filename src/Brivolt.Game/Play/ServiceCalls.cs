@@ -28,6 +28,19 @@ internal static class ServiceCalls
 
     public static void UnlockAchievement(string id) => Facade?.UnlockAchievement(id);
 
-    /// <summary>A vibration of the device; skipped until the game has a vibrator to ask.</summary>
-    public static void Vibrate(long milliseconds) { _ = milliseconds; }
+    /// <summary>
+    /// Vibrates for <paramref name="milliseconds"/>. A vibrator that fails is logged and otherwise ignored: the
+    /// tap or death that asked for it goes on.
+    /// </summary>
+    public static void Vibrate(Component caller, long milliseconds)
+    {
+        try
+        {
+            Vibration.Vibrate(milliseconds);
+        }
+        catch (Exception ex)
+        {
+            caller.Log.Warning($"Vibration failed: {ex.Message}");
+        }
+    }
 }

@@ -25,6 +25,7 @@ internal sealed class PlayFixture : IDisposable
         foreach (var (index, name) in GameSetup.GameLayers)
             Layers.Define(index, name);
         Host = new HeadlessHost();
+        Brivolt.Game.Services.Vibration.Bind(Host.Engine);
         store?.Invoke(new PreferencesSetup(Host.Engine.Store));
         var e = Host.Engine;
 

@@ -1,14 +1,17 @@
 using System.Numerics;
 using Brivolt.Game.Play;
+using Brivolt.Platform.Services;
 
 namespace Brivolt.Game.Tests.Play;
 
 public sealed class PlayerTests
 {
-    [Fact]
-    public void A_move_off_the_track_dies_on_the_way_and_restarts_at_the_start_for_a_life()
+    [Theory]
+    [InlineData(1, new long[] { 30, 100 })]
+    [InlineData(0, new long[0])]
+    public void A_move_off_the_track_dies_on_the_way_and_restarts_at_the_start_for_a_life(int vibration, long[] shakes)
     {
-        using var f = new PlayFixture().Started();
+        using var f = new PlayFixture(s => s.Int("Vibration", vibration)).Started();
         f.Host.PressWorld(new Vector3(3, -3, 0));
         f.Host.StepSeconds(0.2);
         Assert.True(f.Player.die);
@@ -19,6 +22,7 @@ public sealed class PlayerTests
         Assert.Equal((false, 2, "2"), (f.Player.die, f.Game.lives, f.Game.livesText!.Text));
         Assert.Equal(PlayFixture.Start, f.Player.Object.WorldPosition);
         Assert.Equal(1f, f.TimeScale);
+        Assert.Equal(shakes, ((HeadlessPictureShake)f.Host.Engine.Services.Shake).Requests);
     }
 
     [Fact]
