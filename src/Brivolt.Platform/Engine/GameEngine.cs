@@ -16,7 +16,8 @@ namespace Brivolt.Platform.Engine;
 /// Owner of the frame loop. A backend (a window, or the headless host) feeds <see cref="Input"/> and calls
 /// <see cref="RunFrame"/> with the real time that passed; one frame runs, in this order:
 /// <list type="number">
-/// <item>input: posted actions, the frame's pointer and keys, focus callbacks, interface pointer handling;</item>
+/// <item>input: posted actions, the frame's pointer and keys, focus callbacks, then the overlays (topmost
+/// first; one that takes the input, or a modal one, leaves none for the rest), else interface pointer handling;</item>
 /// <item>clock: real delta (clamped to 0.1 s), game delta = real delta × time scale;</item>
 /// <item>first-frame callbacks;</item>
 /// <item>physics steps of 0.02 s of game time, as many as the accumulated game time holds;</item>
@@ -111,7 +112,13 @@ public sealed partial class GameEngine
         Input.BeginFrame();
         if (Input.FocusChanged)
             Lifecycle.RunFocus(Input.IsFocused);
-        Interface.ProcessPointer();
+        if (Render.OverlaysTakeInput(Input))
+        {
+            Input.Swallow();
+            Interface.CancelPointer();
+        }
+        else
+            Interface.ProcessPointer();
 
         // 2. clock
         Clock.Advance(realDelta);

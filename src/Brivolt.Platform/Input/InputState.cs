@@ -134,4 +134,18 @@ public sealed class InputState
 
     /// <summary>The interface claims the press of this frame; the world does not see it.</summary>
     internal void TakePress() => _pressTaken = true;
+
+    /// <summary>
+    /// An overlay took this frame's input: from here on the frame has no press, release, held button or key, and
+    /// the press under way (if any) is not the world's.
+    /// </summary>
+    internal void Swallow()
+    {
+        Array.Clear(_down);
+        Array.Clear(_up);
+        Array.Clear(_held);
+        Array.Clear(_keyDown);
+        Array.Clear(_keyHeld);
+        _pressTaken = true;
+    }
 }

@@ -58,6 +58,28 @@ public sealed partial class InterfaceSystem
         ProcessKeys();
     }
 
+    /// <summary>
+    /// An overlay took the frame's input: the hovered control is left and a control held down is let go without
+    /// a click, so nothing under the overlay stays pressed or clicks when the overlay goes.
+    /// </summary>
+    internal void CancelPointer()
+    {
+        var position = engine.Input.PointerPosition;
+        if (_hovered is { } old)
+        {
+            _hovered = null;
+            if (old.IsActiveAndEnabled)
+                Deliver(old, PointerEvent.Exit, new PointerInfo(PointerButton.Primary, position, _pressed[0] == old));
+        }
+        for (var b = 0; b < ButtonCount; b++)
+        {
+            var target = _pressed[b];
+            _pressed[b] = null;
+            if (b == 0 && target is not null && target.IsActiveAndEnabled)
+                Deliver(target, PointerEvent.Up, new PointerInfo(PointerButton.Primary, position, true));
+        }
+    }
+
     /// <summary>The topmost raycast-target graphic at a screen point (logical pixels, y up), or null.</summary>
     public Graphic? HitTest(Vector2 screen)
     {

@@ -10,7 +10,7 @@ namespace Brivolt.Platform.Rendering;
 /// enabled): its renderers into <see cref="Camera.Target"/> between BeginCamera and EndCamera, then its image
 /// effects, the last of which writes <see cref="RenderImage.Frame"/> (with none, the picture is copied there);</item>
 /// <item>the interface canvases;</item>
-/// <item>the overlays, in one canvas pass.</item>
+/// <item>the overlays, in one canvas pass (RenderSystem.Overlays.cs; they also hear the input first).</item>
 /// </list>
 /// Nothing here allocates in a steady frame: every buffer is kept and reused.
 /// </summary>
@@ -18,27 +18,12 @@ public sealed partial class RenderSystem(GameEngine engine)
 {
     private readonly List<Camera> _cameras = [];
     private readonly List<Camera> _cameraOrder = new(4);
-    private readonly List<IOverlay> _overlays = [];
-    private readonly List<IOverlay> _overlayOrder = new(8);
 
     public IReadOnlyList<Camera> Cameras => _cameras;
 
     internal void AddCamera(Camera camera) => _cameras.Add(camera);
 
     internal void RemoveCamera(Camera camera) => _cameras.Remove(camera);
-
-    /// <summary>Adds an overlay (again: no effect); it is drawn from the next frame on.</summary>
-    public void AddOverlay(IOverlay overlay)
-    {
-        ArgumentNullException.ThrowIfNull(overlay);
-        if (!_overlays.Contains(overlay))
-            _overlays.Add(overlay);
-    }
-
-    /// <summary>Removes an overlay; one removed while the frame is drawn still finishes that frame.</summary>
-    public bool RemoveOverlay(IOverlay overlay) => _overlays.Remove(overlay);
-
-    public IReadOnlyList<IOverlay> Overlays => _overlays;
 
     internal void Render(DrawList draw)
     {
@@ -97,38 +82,5 @@ public sealed partial class RenderSystem(GameEngine engine)
                 at--;
             _cameraOrder.Insert(at, camera);
         }
-    }
-
-    private void DrawOverlays(DrawList draw)
-    {
-        _overlayOrder.Clear();
-        for (var i = 0; i < _overlays.Count; i++)
-        {
-            var overlay = _overlays[i];
-            var order = overlay.Order;
-            var at = _overlayOrder.Count;
-            while (at > 0 && _overlayOrder[at - 1].Order > order)
-                at--;
-            _overlayOrder.Insert(at, overlay);
-        }
-        if (_overlayOrder.Count == 0)
-            return;
-        draw.BeginCanvas();
-        for (var i = 0; i < _overlayOrder.Count; i++)
-        {
-            var overlay = _overlayOrder[i];
-            var mark = draw.Count;
-            try
-            {
-                overlay.Draw(draw);
-            }
-            catch (Exception ex)
-            {
-                draw.Truncate(mark);
-                engine.Log.Error($"Overlay {overlay.GetType().Name} threw {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
-            }
-        }
-        draw.EndCanvas();
-        _overlayOrder.Clear();
     }
 }
