@@ -1,6 +1,6 @@
 namespace Brivolt.Bench;
 
-/// <summary>Benchmarks by mode, each in its own file: <c>engine</c> (engine cost per frame) and <c>render</c> (the desktop renderer against raw raylib calls).</summary>
+/// <summary>Benchmarks by mode, each in its own file: <c>engine</c> (engine cost per frame) and <c>render</c> (the desktop renderer against raw raylib calls), <c>startup</c> (the game against a bare raylib program, with <c>emptyframe</c> and <c>bare</c> as its children).</summary>
 public static class Program
 {
     public static int Main(string[] args)
@@ -13,8 +13,14 @@ public static class Program
                 return EngineBench.Run();
             case "render":
                 return RenderBench.Run(rest);
+            case "startup":
+                return StartupBench.Run(rest);
+            case "emptyframe":
+                return EmptyFrameBench.Run(rest);
+            case "bare":
+                return BareWindow.Run(rest);
             default:
-                Console.Error.WriteLine("usage: Brivolt.Bench engine|render");
+                Console.Error.WriteLine("usage: Brivolt.Bench engine|render|startup|emptyframe|bare");
                 return 2;
         }
     }

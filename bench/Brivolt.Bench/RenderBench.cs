@@ -135,7 +135,7 @@ public static class RenderBench
         return (Median(plain), Median(masked));
     }
 
-    private static void GameFrame(GameEngine engine, InputPump pump, DrawListRenderer renderer, Letterbox box, int w, int h, double delta)
+    internal static void GameFrame(GameEngine engine, InputPump pump, DrawListRenderer renderer, Letterbox box, int w, int h, double delta)
     {
         Raylib.PollInputEvents();
         pump.BeginFrame();
