@@ -1,4 +1,5 @@
 using System.Reflection;
+using Brivolt.Game.Content;
 using Brivolt.Game.Content.Art;
 using Brivolt.Game.Content.Masks;
 using Brivolt.Game.Content.Shaders;
@@ -40,15 +41,23 @@ public static class GameSetup
     public static Assembly Assembly => typeof(GameSetup).Assembly;
 
     /// <summary>
+    /// The version of the generators, for the content cache: the number is raised by hand when a change should
+    /// remake every cached entry, and the game assembly's build identity follows every change of its code.
+    /// </summary>
+    public static string GeneratorVersion { get; } = $"1-{Assembly.ManifestModule.ModuleVersionId:N}";
+
+    /// <summary>
     /// Registers everything the game is made of on <paramref name="engine"/>. Scene files are read from
     /// <paramref name="contentDirectory"/> (default <see cref="DefaultContentDirectory"/>), where a picture or
     /// sound file at a resource's path also replaces the generated one when a <paramref name="decoders"/> entry
-    /// reads it. Resources are built on their first load, not here.
+    /// reads it. Resources are built on their first load, not here; with a <paramref name="cache"/>, the content
+    /// that takes time to make (music, masks, backgrounds) comes from it when it holds it and is kept in it when made.
     /// </summary>
-    public static void Register(GameEngine engine, string? contentDirectory = null, IEnumerable<IResourceDecoder>? decoders = null)
+    public static void Register(GameEngine engine, string? contentDirectory = null, IEnumerable<IResourceDecoder>? decoders = null,
+        ContentCache? cache = null)
     {
         var content = contentDirectory ?? DefaultContentDirectory;
-        RegisterResources(engine);
+        RegisterResources(engine, cache);
         ComponentTypes.Register(Assembly);
         foreach (var (index, name) in GameLayers)
             Layers.Define(index, name);
@@ -63,8 +72,9 @@ public static class GameSetup
     }
 
     /// <summary>
-    /// Starts generating the music loops on worker threads, side by side, so the first scene that names them
-    /// finds them made (or shares the run already under way) instead of making them one after the other.
+    /// Starts making (or reading) the music loops and the transition masks on worker threads, side by side, so the
+    /// first scene that names them finds them ready (or shares the run already under way) instead of making them
+    /// one after the other, and no scene's first frame waits for its masks.
     /// </summary>
     public static void WarmUp(GameEngine engine)
     {
@@ -73,22 +83,31 @@ public static class GameSetup
             var path = GameSounds.PathOf(name);
             _ = Task.Run(() => engine.Resources.Load<AudioClip>(path));
         }
+        _ = Task.Run(() => engine.Resources.LoadAll<Texture>(TransitionMasks.Folder));
     }
 
-    private static void RegisterResources(GameEngine engine)
+    private static void RegisterResources(GameEngine engine, ContentCache? cache)
     {
         foreach (var name in GameSounds.All)
-            engine.Resources.Register(GameSounds.PathOf(name), () => GameSounds.Create(name));
+        {
+            var path = GameSounds.PathOf(name);
+            Func<AudioClip> make = () => GameSounds.Create(name);
+            // Effects take milliseconds to make: only the music is worth a file.
+            engine.Resources.Register(path, cache is null || !GameSounds.Music.Contains(name) ? make : () => cache.Clip(path, make));
+        }
         foreach (var name in TransitionMasks.Names)
-            engine.Resources.Register(TransitionMasks.PathOf(name), () => TransitionMasks.Create(name));
+            RegisterPicture(engine, cache, TransitionMasks.PathOf(name), () => TransitionMasks.Create(name));
         foreach (var path in InterfaceArt.Paths)
             engine.Resources.Register(path, () => InterfaceArt.Create(path));
         foreach (var path in MenuIcons.Paths)
             engine.Resources.Register(path, () => MenuIcons.Create(path));
         foreach (var path in Backgrounds.Paths)
-            engine.Resources.Register(path, () => Backgrounds.Create(path));
+            RegisterPicture(engine, cache, path, () => Backgrounds.Create(path));
         engine.Shaders.Register(ScreenTransitionShader.Create());
         engine.Resources.Register("fonts/regular", Font.Regular);
         engine.Resources.Register("fonts/bold", Font.BoldFace);
     }
+
+    private static void RegisterPicture(GameEngine engine, ContentCache? cache, string path, Func<Texture> make) =>
+        engine.Resources.Register(path, cache is null ? make : () => cache.Texture(path, make));
 }

@@ -1,4 +1,5 @@
 using Brivolt.Game;
+using Brivolt.Game.Content;
 using Brivolt.Platform.Audio;
 using Brivolt.Platform.Content;
 using Brivolt.Platform.Engine;
@@ -21,9 +22,14 @@ public sealed class GameStartup : IDisposable
         Directory.CreateDirectory(DataDirectory);
         FileLog = new FileLogSink(DataPaths.LogFile(DataDirectory));
         Log = console ? new Log(new ConsoleLogSink(), FileLog) : new Log(FileLog);
+        if (ContentCache.DefaultDirectory(Environment.GetEnvironmentVariable) is { } cache)
+            Cache = new ContentCache(cache, GameSetup.GeneratorVersion, Log);
     }
 
     public string DataDirectory { get; }
+
+    /// <summary>The user's cache of generated content (<c>$XDG_CACHE_HOME/brivolt</c>); null when there is no home folder.</summary>
+    public ContentCache? Cache { get; }
 
     public Log Log { get; }
 
@@ -51,7 +57,7 @@ public sealed class GameStartup : IDisposable
                 Shake = new PictureShake(),
             },
         });
-        RegisterContent(engine);
+        RegisterContent(engine, Cache);
         GameSetup.WarmUp(engine);
         return engine;
     }
@@ -60,9 +66,9 @@ public sealed class GameStartup : IDisposable
     /// The game (<see cref="GameSetup.Register"/>) with the decoders for the picture and sound files an artist may
     /// drop in, then the desktop's own test scene after them (so the game's first scene keeps build index 0).
     /// </summary>
-    public static void RegisterContent(GameEngine engine)
+    public static void RegisterContent(GameEngine engine, ContentCache? cache = null)
     {
-        GameSetup.Register(engine, ContentDirectory, [new RaylibFileDecoder()]);
+        GameSetup.Register(engine, ContentDirectory, [new RaylibFileDecoder()], cache);
         DesktopTestScene.Register(engine);
         TransitionTestScene.Register(engine);
         ShakeTestScene.Register(engine);

@@ -122,36 +122,67 @@ internal sealed class SampleTrack
     /// Runs each effect over its source and adds its output × its gain here. On a looping source an effect first
     /// hears the last <see cref="PrimeSeconds"/> of the loop, so the tail of the end rings on into the start as it
     /// does when the loop plays again (what rang before that has died away by more than 150 dB in every effect
-    /// used here). The effects run side by side and are added in the order given.
+    /// used here). The effects run side by side, a chunk of <see cref="ChunkFrames"/> at a time, and are added in
+    /// the order given; an effect's state carries from chunk to chunk, so the result is the bytes of one pass over
+    /// the whole track, without a whole track of output per effect.
     /// </summary>
     public void MixThrough(IReadOnlyList<(IStereoEffect Effect, SampleTrack Source, float Gain)> sends)
     {
-        var wet = new (float[] L, float[] R)[sends.Count];
-        Parallel.For(0, sends.Count, k =>
+        foreach (var (_, source, _) in sends)
         {
-            var (effect, source, _) = sends[k];
             if (source.Frames != Frames)
                 throw new ArgumentException($"track of {source.Frames} frames mixed into one of {Frames}");
-            if (source.Loops)
-            {
-                var n = Math.Min(Frames, (int)(PrimeSeconds * SampleRate));
-                float[] tailL = source.Left[^n..], tailR = source.Right[^n..];
-                effect.Process(tailL, tailR, new float[n], new float[n]);
-            }
-            float[] l = new float[Frames], r = new float[Frames];
-            effect.Process(source.Left, source.Right, l, r);
-            wet[k] = (l, r);
-        });
-        for (var k = 0; k < sends.Count; k++)
+        }
+        var buffers = new (float[] InL, float[] InR, float[] OutL, float[] OutR)[sends.Count];
+        for (var k = 0; k < buffers.Length; k++)
+            buffers[k] = (new float[ChunkFrames], new float[ChunkFrames], new float[ChunkFrames], new float[ChunkFrames]);
+
+        // The primes: what the loop's end leaves ringing, heard and thrown away.
+        var prime = Math.Min(Frames, (int)(PrimeSeconds * SampleRate));
+        Parallel.For(0, sends.Count, k =>
         {
-            if (Channels == 1)
+            if (sends[k].Source.Loops)
             {
-                AddScaled(Left, wet[k].L, 0.5f * sends[k].Gain);
-                AddScaled(Left, wet[k].R, 0.5f * sends[k].Gain);
-                continue;
+                for (var at = Frames - prime; at < Frames; at += ChunkFrames)
+                    Run(sends[k].Effect, sends[k].Source, at, Math.Min(ChunkFrames, Frames - at), buffers[k]);
             }
-            AddScaled(Left, wet[k].L, sends[k].Gain);
-            AddScaled(Right, wet[k].R, sends[k].Gain);
+        });
+        for (var at = 0; at < Frames; at += ChunkFrames)
+        {
+            var count = Math.Min(ChunkFrames, Frames - at);
+            Parallel.For(0, sends.Count, k => Run(sends[k].Effect, sends[k].Source, at, count, buffers[k]));
+            for (var k = 0; k < sends.Count; k++)
+            {
+                var (_, _, outL, outR) = buffers[k];
+                var gain = sends[k].Gain;
+                if (Channels == 1)
+                {
+                    AddScaled(Left.AsSpan(at, count), outL.AsSpan(0, count), 0.5f * gain);
+                    AddScaled(Left.AsSpan(at, count), outR.AsSpan(0, count), 0.5f * gain);
+                    continue;
+                }
+                AddScaled(Left.AsSpan(at, count), outL.AsSpan(0, count), gain);
+                AddScaled(Right.AsSpan(at, count), outR.AsSpan(0, count), gain);
+            }
+        }
+    }
+
+    /// <summary>Frames an effect processes at a time.</summary>
+    public const int ChunkFrames = 1 << 15;
+
+    /// <summary>Runs <paramref name="effect"/> over <paramref name="count"/> frames of <paramref name="source"/> from <paramref name="at"/> on.</summary>
+    private static void Run(IStereoEffect effect, SampleTrack source, int at, int count, (float[] InL, float[] InR, float[] OutL, float[] OutR) buffers)
+    {
+        var (inL, inR, outL, outR) = buffers;
+        if (count < ChunkFrames)
+            (inL, inR, outL, outR) = (new float[count], new float[count], new float[count], new float[count]);
+        source.Left.AsSpan(at, count).CopyTo(inL);
+        source.Right.AsSpan(at, count).CopyTo(inR);
+        effect.Process(inL, inR, outL, outR);
+        if (!ReferenceEquals(outL, buffers.OutL))
+        {
+            outL.CopyTo(buffers.OutL, 0);
+            outR.CopyTo(buffers.OutR, 0);
         }
     }
 

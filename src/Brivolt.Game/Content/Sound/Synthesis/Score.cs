@@ -2,7 +2,8 @@ namespace Brivolt.Game.Content.Sound.Synthesis;
 
 /// <summary>
 /// Notes of one part, written down first and rendered together. Notes render in parallel, each into its own
-/// block, and are mixed in the order they were written, so the result is the same bytes as a serial render.
+/// block, a batch at a time, and are mixed in the order they were written, so the result is the same bytes as a
+/// serial render while only one batch of blocks is held at once.
 /// </summary>
 internal sealed class Score
 {
@@ -13,12 +14,21 @@ internal sealed class Score
     /// <summary>Renders every note and adds each, times the target's gain, to every target.</summary>
     public void RenderInto(params (SampleTrack Track, float Gain)[] targets)
     {
-        var blocks = new NoteBlock[_notes.Count];
-        Parallel.For(0, blocks.Length, i => blocks[i] = _notes[i]());
-        foreach (var (track, gain) in targets)
+        var batch = new NoteBlock[Math.Min(BatchSize, _notes.Count)];
+        for (var from = 0; from < _notes.Count; from += batch.Length)
         {
-            foreach (var block in blocks)
-                track.Add(block, gain);
+            var count = Math.Min(batch.Length, _notes.Count - from);
+            Parallel.For(0, count, i => batch[i] = _notes[from + i]());
+            // Each track still receives its notes in the order written.
+            foreach (var (track, gain) in targets)
+            {
+                for (var i = 0; i < count; i++)
+                    track.Add(batch[i], gain);
+            }
+            Array.Clear(batch);
         }
     }
+
+    /// <summary>Notes rendered at once: enough to keep every core busy, few enough that their blocks stay small.</summary>
+    private static int BatchSize => Math.Max(4, Environment.ProcessorCount);
 }

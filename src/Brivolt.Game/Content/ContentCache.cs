@@ -1,0 +1,219 @@
+using System.Runtime.InteropServices;
+using System.Text;
+using Brivolt.Platform.Audio;
+using Brivolt.Platform.Engine;
+using Brivolt.Platform.Rendering;
+
+namespace Brivolt.Game.Content;
+
+/// <summary>
+/// Generated content kept on disk between runs, so a start after the first reads its music and masks instead of
+/// making them again: one file per resource path under <see cref="Directory"/>, holding the clip or picture as it
+/// is used (no conversion on the way in), the generators' <see cref="Version"/> and a checksum. An entry made by
+/// other generators (stale), or one that is cut short, altered or unreadable (corrupt), is made anew and written
+/// again; a cache that cannot be read or written at all only costs the time to generate. Files are replaced by
+/// rename, so a reader sees a whole old entry or a whole new one. Safe to use from several threads at once.
+/// </summary>
+public sealed class ContentCache(string directory, string version, Log log)
+{
+    private const string FolderName = "brivolt";
+    private static readonly byte[] Magic = "BRVCACHE"u8.ToArray();
+    private const int Layout = 1;
+    private const byte ClipKind = 1;
+    private const byte TextureKind = 2;
+
+    /// <summary>The cache folder of this user: <c>$XDG_CACHE_HOME/brivolt</c>, else <c>~/.cache/brivolt</c>; null without a home.</summary>
+    public static string? DefaultDirectory(Func<string, string?> environment)
+    {
+        // A relative XDG_CACHE_HOME is invalid by the freedesktop rules and is ignored.
+        var xdg = environment("XDG_CACHE_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
+            return Path.Combine(xdg, FolderName);
+        var home = environment("HOME");
+        return string.IsNullOrEmpty(home) ? null : Path.Combine(home, ".cache", FolderName);
+    }
+
+    public string Directory { get; } = directory;
+
+    /// <summary>What made the entries; an entry of another version is stale.</summary>
+    public string Version { get; } = version;
+
+    /// <summary>The clip at <paramref name="path"/> from the cache, or made by <paramref name="make"/> and stored.</summary>
+    public AudioClip Clip(string path, Func<AudioClip> make) => Get(path, ClipKind, make, ClipMeta, c => MemoryMarshal.AsBytes(c.Samples.AsSpan()), ReadClip);
+
+    /// <summary>The picture at <paramref name="path"/> from the cache, or made by <paramref name="make"/> and stored.</summary>
+    public Texture Texture(string path, Func<Texture> make) => Get(path, TextureKind, make, TextureMeta, t => t.Pixels, ReadTexture);
+
+    /// <summary>The file that holds <paramref name="path"/>'s entry.</summary>
+    public string FileOf(string path) => Path.Combine(Directory, path.Replace('/', Path.DirectorySeparatorChar) + ".bin");
+
+    // An entry: a header block (magic, layout, version, kind) and a meta block (what the payload is), each
+    // length-prefixed, then the payload's raw bytes, then a checksum over the three.
+    private delegate Span<byte> PayloadOf<T>(T value);
+
+    private delegate T Reader<T>(BinaryReader meta, long room);
+
+    private T Get<T>(string path, byte kind, Func<T> make, Action<BinaryWriter, T> meta, PayloadOf<T> payload, Reader<T> read) where T : class
+    {
+        if (!BitConverter.IsLittleEndian)
+            return make();
+        var file = FileOf(path);
+        var found = TryRead(path, file, kind, read, payload);
+        if (found is not null)
+            return found;
+        var made = make();
+        TryWrite(path, file, Block(w => Header(w, kind)), Block(w => meta(w, made)), payload(made));
+        return made;
+    }
+
+    private T? TryRead<T>(string path, string file, byte kind, Reader<T> read, PayloadOf<T> payloadOf) where T : class
+    {
+        try
+        {
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+            using var r = new BinaryReader(stream, Encoding.UTF8, leaveOpen: true);
+            var header = ReadBlock(r);
+            var h = new BinaryReader(new MemoryStream(header));
+            if (!h.ReadBytes(Magic.Length).AsSpan().SequenceEqual(Magic) || h.ReadInt32() != Layout)
+            {
+                log.Warning($"Cached '{path}' is unreadable; making it anew");
+                return null;
+            }
+            if (h.ReadString() != Version || h.ReadByte() != kind)
+            {
+                log.Info($"Cached '{path}' was made by other generators; making it anew");
+                return null;
+            }
+            var meta = ReadBlock(r);
+            var value = read(new BinaryReader(new MemoryStream(meta)), stream.Length - stream.Position);
+            var payload = payloadOf(value);
+            stream.ReadExactly(payload);
+            var sum = r.ReadUInt64();
+            if (sum != Checksum(header, meta, payload) || stream.Position != stream.Length)
+            {
+                log.Warning($"Cached '{path}' is damaged; making it anew");
+                return null;
+            }
+            return value;
+        }
+        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException)
+        {
+            log.Warning($"Cached '{path}' could not be read ({ex.Message}); making it anew");
+            return null;
+        }
+    }
+
+    private void TryWrite(string path, string file, byte[] header, byte[] meta, ReadOnlySpan<byte> payload)
+    {
+        var temp = $"{file}.{Environment.ProcessId}.{Environment.CurrentManagedThreadId}.tmp";
+        try
+        {
+            System.IO.Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
+            {
+                using var w = new BinaryWriter(stream, Encoding.UTF8, leaveOpen: true);
+                w.Write(header.Length);
+                w.Write(header);
+                w.Write(meta.Length);
+                w.Write(meta);
+                w.Write(payload);
+                w.Write(Checksum(header, meta, payload));
+            }
+            File.Move(temp, file, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"'{path}' could not be kept in the cache at {Directory}: {ex.Message}");
+            try
+            {
+                File.Delete(temp);
+            }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+            {
+                // Nothing more to do: the next start makes it again.
+            }
+        }
+    }
+
+    private void Header(BinaryWriter w, byte kind)
+    {
+        w.Write(Magic);
+        w.Write(Layout);
+        w.Write(Version);
+        w.Write(kind);
+    }
+
+    private static byte[] Block(Action<BinaryWriter> write)
+    {
+        using var memory = new MemoryStream();
+        using (var w = new BinaryWriter(memory, Encoding.UTF8, leaveOpen: true))
+            write(w);
+        return memory.ToArray();
+    }
+
+    private static byte[] ReadBlock(BinaryReader r)
+    {
+        var length = r.ReadInt32();
+        if (length is < 0 or > MaxBlock)
+            throw new InvalidDataException($"a block of {length} bytes");
+        var bytes = r.ReadBytes(length);
+        return bytes.Length == length ? bytes : throw new InvalidDataException("the file ends early");
+    }
+
+    private const int MaxBlock = 4096;
+
+    private static void ClipMeta(BinaryWriter w, AudioClip clip)
+    {
+        w.Write(clip.Name);
+        w.Write(clip.SampleRate);
+        w.Write(clip.Channels);
+        w.Write(clip.Samples.Length);
+    }
+
+    private static AudioClip ReadClip(BinaryReader meta, long room)
+    {
+        var name = meta.ReadString();
+        int rate = meta.ReadInt32(), channels = meta.ReadInt32(), count = meta.ReadInt32();
+        if (count < 0 || count > room / sizeof(float))
+            throw new InvalidDataException($"{count} samples cannot fit the file");
+        var samples = new float[count];
+        return new AudioClip(name, samples, rate, channels);
+    }
+
+    private static void TextureMeta(BinaryWriter w, Texture texture)
+    {
+        w.Write(texture.Name);
+        w.Write(texture.Width);
+        w.Write(texture.Height);
+        w.Write(texture.Smooth);
+    }
+
+    private static Texture ReadTexture(BinaryReader meta, long room)
+    {
+        var name = meta.ReadString();
+        int width = meta.ReadInt32(), height = meta.ReadInt32();
+        var smooth = meta.ReadBoolean();
+        if (width <= 0 || height <= 0 || (long)width * height * 4 > room)
+            throw new InvalidDataException($"a {width}×{height} picture cannot fit the file");
+        return new Texture(name, width, height) { Smooth = smooth };
+    }
+
+    private static ulong Checksum(ReadOnlySpan<byte> header, ReadOnlySpan<byte> meta, ReadOnlySpan<byte> payload) =>
+        Fold(Fold(Fold(14695981039346656037UL, header), meta), payload);
+
+    /// <summary>Folds <paramref name="bytes"/> into <paramref name="hash"/>, eight at a time where it can.</summary>
+    private static ulong Fold(ulong hash, ReadOnlySpan<byte> bytes)
+    {
+        const ulong prime = 1099511628211UL;
+        var words = MemoryMarshal.Cast<byte, ulong>(bytes);
+        foreach (var w in words)
+            hash = (hash ^ w) * prime;
+        foreach (var b in bytes[(words.Length * 8)..])
+            hash = (hash ^ b) * prime;
+        return (hash ^ (ulong)bytes.Length) * prime;
+    }
+}

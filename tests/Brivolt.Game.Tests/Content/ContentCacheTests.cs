@@ -1,0 +1,137 @@
+using Brivolt.Game.Content;
+using Brivolt.Game.Content.Masks;
+using Brivolt.Game.Content.Sound;
+using Brivolt.Platform.Audio;
+using Brivolt.Platform.Engine;
+using Brivolt.Platform.Hosting;
+using Brivolt.Platform.Rendering;
+
+namespace Brivolt.Game.Tests.Content;
+
+public sealed class ContentCacheTests : IDisposable
+{
+    private const string ClipPath = "audio/click";
+    private const string MaskPath = "FadeScene/Masks/blinds";
+    private readonly string _folder = Directory.CreateTempSubdirectory("brivolt-cache-test-").FullName;
+    private readonly MemoryLogSink _log = new();
+    private int _made;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private ContentCache Cache(string version = "v1", string? folder = null) => new(folder ?? _folder, version, new Log(_log));
+
+    private AudioClip MakeClip()
+    {
+        _made++;
+        return GameSounds.Create(GameSounds.Click);
+    }
+
+    private Texture MakeMask()
+    {
+        _made++;
+        return TransitionMasks.Create(TransitionMasks.Blinds);
+    }
+
+    [Fact]
+    public void A_second_run_reads_the_same_clip_and_picture_instead_of_making_them()
+    {
+        var clip = Cache().Clip(ClipPath, MakeClip);
+        var mask = Cache().Texture(MaskPath, MakeMask);
+
+        var again = Cache().Clip(ClipPath, MakeClip);
+        var maskAgain = Cache().Texture(MaskPath, MakeMask);
+
+        Assert.Equal(2, _made);
+        Assert.Equal((clip.Name, clip.SampleRate, clip.Channels), (again.Name, again.SampleRate, again.Channels));
+        Assert.Equal(clip.Samples, again.Samples);
+        Assert.Equal((mask.Name, mask.Width, mask.Height, mask.Smooth), (maskAgain.Name, maskAgain.Width, maskAgain.Height, maskAgain.Smooth));
+        Assert.Equal(mask.Pixels, maskAgain.Pixels);
+    }
+
+    public static TheoryData<string> Damage() => new("cut short", "one payload byte changed", "checksum changed", "bytes added", "empty", "not an entry", "other generators");
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void A_damaged_or_stale_entry_is_made_anew_and_written_again(string damage)
+    {
+        var fresh = Cache().Clip(ClipPath, MakeClip);
+        var file = Cache().FileOf(ClipPath);
+        var bytes = File.ReadAllBytes(file);
+        var version = "v1";
+        switch (damage)
+        {
+            case "cut short":
+                File.WriteAllBytes(file, bytes[..(bytes.Length / 2)]);
+                break;
+            case "one payload byte changed":
+                bytes[bytes.Length / 2] ^= 0x40;
+                File.WriteAllBytes(file, bytes);
+                break;
+            case "checksum changed":
+                bytes[^1] ^= 1;
+                File.WriteAllBytes(file, bytes);
+                break;
+            case "bytes added":
+                File.WriteAllBytes(file, [.. bytes, 0, 0, 0, 0]);
+                break;
+            case "empty":
+                File.WriteAllBytes(file, []);
+                break;
+            case "not an entry":
+                File.WriteAllText(file, "{\"hello\": 1}");
+                break;
+            default:
+                version = "v2";
+                break;
+        }
+
+        var remade = Cache(version).Clip(ClipPath, MakeClip);
+        var read = Cache(version).Clip(ClipPath, MakeClip);
+
+        Assert.Equal(2, _made);
+        Assert.Equal(fresh.Samples, remade.Samples);
+        Assert.Equal(fresh.Samples, read.Samples);
+        if (version == "v1")
+            Assert.True(_log.Contains($"Cached '{ClipPath}'", LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_cache_folder_that_cannot_be_made_costs_only_the_making()
+    {
+        var blocked = Path.Combine(_folder, "file");
+        File.WriteAllText(blocked, "not a folder");
+
+        var first = Cache(folder: blocked).Texture(MaskPath, MakeMask);
+        var second = Cache(folder: blocked).Texture(MaskPath, MakeMask);
+
+        Assert.Equal(2, _made);
+        Assert.Equal(first.Pixels, second.Pixels);
+        Assert.True(_log.Contains("could not be kept in the cache", LogLevel.Warning));
+    }
+
+    [Fact]
+    public void The_games_masks_go_through_the_cache_and_effects_do_not()
+    {
+        using var host = new HeadlessHost();
+        GameSetup.Register(host.Engine, cache: Cache());
+
+        host.Engine.Resources.Load<Texture>(MaskPath);
+        host.Engine.Resources.Load<AudioClip>(ClipPath);
+
+        Assert.True(File.Exists(Cache().FileOf(MaskPath)));
+        Assert.False(File.Exists(Cache().FileOf(ClipPath)));
+        Assert.True(GameSounds.Music.All(name => !File.Exists(Cache().FileOf(GameSounds.PathOf(name)))), "music is made only when loaded");
+    }
+
+    [Theory]
+    [InlineData("/xdg", "/home/ann", "/xdg/brivolt")]
+    [InlineData("relative/xdg", "/home/ann", "/home/ann/.cache/brivolt")]
+    [InlineData(null, "/home/ann", "/home/ann/.cache/brivolt")]
+    [InlineData(null, null, null)]
+    public void The_cache_folder_follows_the_desktop_rules(string? xdg, string? home, string? expected)
+    {
+        var env = new Dictionary<string, string?> { ["XDG_CACHE_HOME"] = xdg, ["HOME"] = home };
+
+        Assert.Equal(expected, ContentCache.DefaultDirectory(k => env.GetValueOrDefault(k)));
+    }
+}
