@@ -78,6 +78,8 @@ public sealed class DesktopWindow
         finally
         {
             SaveStore(engine, log);
+            // The screen saver is the desktop's again once the game has gone.
+            (engine.Services.ScreenSaver as IDisposable)?.Dispose();
             renderer.Dispose();
             programs.Dispose();
             (audio as IDisposable)?.Dispose();

@@ -55,6 +55,7 @@ public sealed class GameStartup : IDisposable
                 AddressOpener = new AddressOpener(Log),
                 Screen = screen ?? new HeadlessScreen(),
                 Shake = new PictureShake(),
+                ScreenSaver = new ScreenSaverInhibitor(Log),
             },
         });
         RegisterContent(engine, Cache);

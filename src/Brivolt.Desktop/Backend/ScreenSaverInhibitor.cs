@@ -1,0 +1,83 @@
+using Brivolt.Platform.Engine;
+using Brivolt.Platform.Services;
+
+namespace Brivolt.Desktop.Backend;
+
+/// <summary>
+/// The desktop's screen-saver inhibition behind "WakeUp": the freedesktop screen-saver service on the session bus
+/// when the desktop offers one, else the X server's screen-saver extension. The way is found on the first
+/// request, not at start-up; where neither exists one warning says so and the setting changes nothing else.
+/// Released when switched off and when disposed at exit (and by the desktop itself if the game dies, since both
+/// ways end with the game's connection). <c>environment</c> reads the variables that name the display and the bus
+/// (the process's own by default).
+/// </summary>
+public sealed class ScreenSaverInhibitor(Log log, Func<string, string?>? environment = null) : IScreenSaverInhibitor, IDisposable
+{
+    private readonly Func<string, string?> _environment = environment ?? Environment.GetEnvironmentVariable;
+
+    private DbusScreenSaver? _dbus;
+    private X11ScreenSaver? _x11;
+    private bool _searched;
+
+    public bool Inhibited { get; private set; }
+
+    /// <summary>Which way holds the screen saver off: "freedesktop", "X11", or null when none was found (yet).</summary>
+    public string? Way => _dbus is not null ? "freedesktop" : _x11 is not null ? "X11" : null;
+
+    public void SetInhibited(bool inhibited)
+    {
+        if (inhibited == Inhibited)
+            return;
+        if (inhibited && !_searched)
+        {
+            _searched = true;
+            Find();
+        }
+        if (_dbus is not null)
+        {
+            if (!_dbus.SetInhibited(inhibited, out var problem))
+            {
+                log.Warning($"The desktop refused to {(inhibited ? "hold off" : "release")} its screen saver: {problem}");
+                return;
+            }
+        }
+        else if (_x11 is not null)
+            _x11.Suspend(inhibited);
+        else
+            return;
+        Inhibited = inhibited;
+    }
+
+    private void Find()
+    {
+        var dbus = DbusScreenSaver.TryOpen(_environment, out var busProblem);
+        if (dbus is not null)
+        {
+            // The first request tells whether the desktop runs the service at all.
+            if (dbus.SetInhibited(true, out busProblem))
+            {
+                _dbus = dbus;
+                log.Info("The screen saver is held off through the desktop's freedesktop service while \"WakeUp\" is on");
+                return;
+            }
+            dbus.Dispose();
+        }
+        _x11 = X11ScreenSaver.TryOpen(_environment("DISPLAY"), out var xProblem);
+        if (_x11 is not null)
+        {
+            log.Info("The screen saver is held off through the X server's screen-saver extension while \"WakeUp\" is on");
+            return;
+        }
+        log.Warning($"The screen saver cannot be held off here ({busProblem}; {xProblem}): \"WakeUp\" changes nothing");
+    }
+
+    public void Dispose()
+    {
+        if (Inhibited)
+            SetInhibited(false);
+        _dbus?.Dispose();
+        _x11?.Dispose();
+        _dbus = null;
+        _x11 = null;
+    }
+}

@@ -1,0 +1,123 @@
+using System.Runtime.InteropServices;
+using Brivolt.Desktop.Backend;
+using Brivolt.Platform.Engine;
+using Xunit.Abstractions;
+
+namespace Brivolt.Desktop.Tests;
+
+/// <summary>
+/// "WakeUp" against a real X server: with a one-second screen-saver timeout, the saver does not come on while the
+/// inhibitor holds it off, and does once it has been released. Without a display or a bus, one warning.
+/// </summary>
+public sealed partial class ScreenSaverInhibitorTests(ITestOutputHelper output) : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("brivolt-saver-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Fact]
+    public void The_X_servers_screen_saver_stays_off_while_inhibited_and_comes_on_once_released()
+    {
+        if (XSession.Missing() is { } missing)
+        {
+            output.WriteLine($"Skipped: {missing}");
+            return;
+        }
+        using var x = XSession.Start(_folder);
+        using var probe = SaverProbe.Open(x.Display);
+        var sink = new MemoryLogSink();
+        // No session bus here, so the X server's extension is the way.
+        var inhibitor = new ScreenSaverInhibitor(new Log(sink), name => name == "DISPLAY" ? x.Display : null);
+        probe.SetTimeout(1);
+
+        inhibitor.SetInhibited(true);
+        Assert.True(inhibitor.Inhibited);
+        Assert.Equal("X11", inhibitor.Way);
+        Thread.Sleep(1800);
+        Assert.False(probe.SaverOn, "the screen saver came on while inhibited");
+
+        inhibitor.SetInhibited(false);
+        Thread.Sleep(1800);
+        Assert.True(probe.SaverOn, "the screen saver stayed off after the release");
+
+        inhibitor.SetInhibited(true);
+        inhibitor.Dispose();
+        Assert.False(inhibitor.Inhibited);
+        Assert.DoesNotContain(sink.Entries, e => e.Level != LogLevel.Info);
+    }
+
+    [Fact]
+    public void With_neither_a_bus_nor_a_display_one_warning_says_wake_up_changes_nothing()
+    {
+        var sink = new MemoryLogSink();
+        using var inhibitor = new ScreenSaverInhibitor(new Log(sink), _ => null);
+        inhibitor.SetInhibited(true);
+        inhibitor.SetInhibited(false);
+        inhibitor.SetInhibited(true);
+        Assert.False(inhibitor.Inhibited);
+        var line = Assert.Single(sink.Entries);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Contains("\"WakeUp\" changes nothing", line.Message);
+    }
+
+    /// <summary>A second client of the X server that sets the saver's timeout and asks whether it is on.</summary>
+    private sealed partial class SaverProbe : IDisposable
+    {
+        private readonly IntPtr _display;
+
+        private SaverProbe(IntPtr display) => _display = display;
+
+        public static SaverProbe Open(string display) =>
+            new(XOpenDisplay(display) is var d && d != IntPtr.Zero ? d : throw new InvalidOperationException($"cannot open {display}"));
+
+        public void SetTimeout(int seconds)
+        {
+            XSetScreenSaver(_display, seconds, 0, 1, 1);
+            XFlush(_display);
+        }
+
+        public bool SaverOn
+        {
+            get
+            {
+                var info = XScreenSaverAllocInfo();
+                try
+                {
+                    XScreenSaverQueryInfo(_display, XDefaultRootWindow(_display), info);
+                    // state is the int after the window id: 0 off, 1 on, 3 disabled.
+                    return Marshal.ReadInt32(info, IntPtr.Size) == 1;
+                }
+                finally
+                {
+                    XFree(info);
+                }
+            }
+        }
+
+        public void Dispose() => XCloseDisplay(_display);
+
+        [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+        private static partial IntPtr XOpenDisplay(string name);
+
+        [LibraryImport("libX11.so.6")]
+        private static partial int XCloseDisplay(IntPtr display);
+
+        [LibraryImport("libX11.so.6")]
+        private static partial int XFlush(IntPtr display);
+
+        [LibraryImport("libX11.so.6")]
+        private static partial int XFree(IntPtr data);
+
+        [LibraryImport("libX11.so.6")]
+        private static partial nuint XDefaultRootWindow(IntPtr display);
+
+        [LibraryImport("libX11.so.6")]
+        private static partial int XSetScreenSaver(IntPtr display, int timeout, int interval, int preferBlanking, int allowExposures);
+
+        [LibraryImport("libXss.so.1")]
+        private static partial IntPtr XScreenSaverAllocInfo();
+
+        [LibraryImport("libXss.so.1")]
+        private static partial int XScreenSaverQueryInfo(IntPtr display, nuint drawable, IntPtr info);
+    }
+}
