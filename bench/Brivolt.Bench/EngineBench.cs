@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Brivolt.Bench.Load;
 using Brivolt.Platform.Engine;
 using Brivolt.Platform.Hosting;
 using Brivolt.Platform.Physics;

@@ -19,6 +19,9 @@ public sealed partial class GameProcess : IDisposable
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Brivolt.dll"));
         foreach (var a in args)
             start.ArgumentList.Add(a);
+        // The test scenes come from the diagnostics assembly beside the tests; the shipped game has none.
+        start.ArgumentList.Add("--diagnostics");
+        start.ArgumentList.Add(DiagnosticsFile);
         start.ArgumentList.Add("--data-dir");
         start.ArgumentList.Add(dataDirectory);
         start.Environment["DISPLAY"] = x.Display;
@@ -34,6 +37,9 @@ public sealed partial class GameProcess : IDisposable
     }
 
     public string DataDirectory { get; }
+
+    /// <summary>The assembly of the test scenes, built beside the tests.</summary>
+    public static string DiagnosticsFile => Path.Combine(AppContext.BaseDirectory, "Brivolt.Diagnostics.dll");
 
     /// <summary>Where the test hook saves the first screenshot.</summary>
     public string Screenshot { get; init; } = "";

@@ -1,4 +1,5 @@
 using Brivolt.Desktop.Backend;
+using Brivolt.Diagnostics;
 using Brivolt.Platform.Audio;
 
 namespace Brivolt.Desktop.Tests;
@@ -8,11 +9,14 @@ public sealed class GameStartupTests : IDisposable
     private readonly string _folder = Directory.CreateTempSubdirectory("brivolt-startup-").FullName;
 
     [Fact]
-    public void The_game_opens_on_its_first_scene_and_the_test_scenes_come_last()
+    public void The_game_opens_on_its_first_scene_and_has_test_scenes_only_when_given_the_diagnostics()
     {
-        using var startup = new GameStartup(_folder, console: false);
+        using (var player = new GameStartup(_folder, console: false))
+            Assert.Equal(["MainMenu", "PlayGame"], GameStartup.SceneNames(player.CreateEngine(new HeadlessAudioDevice(), graphics: null)));
+
+        using var startup = new GameStartup(_folder, console: false) { Diagnostics = GameProcess.DiagnosticsFile };
         var engine = startup.CreateEngine(new HeadlessAudioDevice(), graphics: null);
-        Assert.Equal(["MainMenu", "PlayGame", DesktopTestScene.Name, TransitionTestScene.Name, ShakeTestScene.Name], GameStartup.SceneNames(engine));
+        Assert.Equal(["MainMenu", "PlayGame", DesktopTestScene.Name, TransitionTestScene.Name, ShakeTestScene.Name, OverlayTestScene.Name], GameStartup.SceneNames(engine));
         Assert.Equal("MainMenu", GameStartup.FirstScene(null));
         Assert.Equal("PlayGame", GameStartup.FirstScene("PlayGame"));
         // The log goes to the data folder.

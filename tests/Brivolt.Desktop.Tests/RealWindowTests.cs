@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;
 using Brivolt.Desktop.Backend;
+using Brivolt.Diagnostics;
 using Raylib_cs;
 using Xunit.Abstractions;
 

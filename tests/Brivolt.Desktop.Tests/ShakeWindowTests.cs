@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Brivolt.Desktop.Backend;
+using Brivolt.Diagnostics;
 using Raylib_cs;
 using Xunit.Abstractions;
 

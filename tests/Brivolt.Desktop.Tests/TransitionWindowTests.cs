@@ -1,5 +1,6 @@
 using System.Globalization;
 using Brivolt.Desktop.Backend;
+using Brivolt.Diagnostics;
 using Raylib_cs;
 using Xunit.Abstractions;
 

@@ -6,9 +6,10 @@ namespace Brivolt.Desktop.Backend;
 /// <summary>
 /// The game's command line. Players see <c>--windowed</c>, <c>--fullscreen</c>, <c>--size WxH</c>,
 /// <c>--data-dir DIR</c>, <c>--mute</c>, <c>--scene NAME</c>, <c>--check-content</c> and <c>--help</c>.
-/// Two options are left out of the help because they exist for the real-window tests:
+/// Three options are left out of the help because they exist for the real-window tests and the benchmarks:
 /// <c>--screenshot-after N --screenshot-path FILE</c> saves the window's picture as a PNG once N frames have been
-/// presented (written to a temporary name and renamed, so a reader never sees half a file).
+/// presented (written to a temporary name and renamed, so a reader never sees half a file), and
+/// <c>--diagnostics FILE</c> loads the test scenes from that assembly (see <see cref="DiagnosticsAssembly"/>).
 /// An unknown option or a bad value prints what is wrong to standard error and gives exit code 2.
 /// </summary>
 public static class DesktopCommandLine
@@ -43,10 +44,11 @@ public static class DesktopCommandLine
         var check = new Option<bool>("--check-content") { Description = "Load every content file, report what is wrong and exit" };
         var shotAfter = new Option<int?>("--screenshot-after") { Hidden = true };
         var shotPath = new Option<string?>("--screenshot-path") { Hidden = true };
+        var diagnostics = new Option<string?>("--diagnostics") { Hidden = true };
 
         var root = new RootCommand("Brivolt: steer the piece through ten levels by clicking where it should go.")
         {
-            windowed, fullscreen, size, dataDir, mute, scene, check, shotAfter, shotPath,
+            windowed, fullscreen, size, dataDir, mute, scene, check, shotAfter, shotPath, diagnostics,
         };
         var result = root.Parse(args);
         var problems = result.Errors.Select(e => e.Message).ToList();
@@ -63,6 +65,8 @@ public static class DesktopCommandLine
                 problems.Add("--data-dir needs a folder");
             if (result.GetValue(scene) is "")
                 problems.Add("--scene needs a scene name");
+            if (result.GetValue(diagnostics) is { } file && !File.Exists(file))
+                problems.Add($"--diagnostics takes the path of an assembly; there is no file '{file}'");
         }
         if (problems.Count > 0)
         {
@@ -87,6 +91,7 @@ public static class DesktopCommandLine
             CheckContent = result.GetValue(check),
             ScreenshotAfter = result.GetValue(shotAfter),
             ScreenshotPath = result.GetValue(shotPath),
+            Diagnostics = result.GetValue(diagnostics),
         }, 0);
     }
 

@@ -24,4 +24,7 @@ public sealed record DesktopOptions
     public int? ScreenshotAfter { get; init; }
 
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>Test hook: the assembly whose test scenes are registered after the game's (see <see cref="DiagnosticsAssembly"/>).</summary>
+    public string? Diagnostics { get; init; }
 }

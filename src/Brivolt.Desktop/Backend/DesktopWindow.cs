@@ -26,7 +26,7 @@ public sealed class DesktopWindow
     /// <summary>Opens the window, runs the game until it quits, and returns the process's exit code.</summary>
     public int Run()
     {
-        using var startup = new GameStartup(_options.DataDirectory);
+        using var startup = new GameStartup(_options.DataDirectory) { Diagnostics = _options.Diagnostics };
         var log = startup.Log;
         using var signals = new ShutdownSignals();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -31,6 +31,9 @@ public sealed class GameStartup : IDisposable
     /// <summary>The user's cache of generated content (<c>$XDG_CACHE_HOME/brivolt</c>); null when there is no home folder.</summary>
     public ContentCache? Cache { get; }
 
+    /// <summary>An assembly of test scenes to register after the game's (<c>--diagnostics</c>); null in a player's run.</summary>
+    public string? Diagnostics { get; init; }
+
     public Log Log { get; }
 
     public FileLogSink FileLog { get; }
@@ -58,21 +61,21 @@ public sealed class GameStartup : IDisposable
                 ScreenSaver = new ScreenSaverInhibitor(Log),
             },
         });
-        RegisterContent(engine, Cache);
+        RegisterContent(engine, Cache, Diagnostics);
         GameSetup.WarmUp(engine);
         return engine;
     }
 
     /// <summary>
     /// The game (<see cref="GameSetup.Register"/>) with the decoders for the picture and sound files an artist may
-    /// drop in, then the desktop's own test scene after them (so the game's first scene keeps build index 0).
+    /// drop in and the cache of generated content, then the test scenes of <paramref name="diagnostics"/> when given (after the game's, so its first
+    /// scene keeps build index 0).
     /// </summary>
-    public static void RegisterContent(GameEngine engine, ContentCache? cache = null)
+    public static void RegisterContent(GameEngine engine, ContentCache? cache = null, string? diagnostics = null)
     {
         GameSetup.Register(engine, ContentDirectory, [new RaylibFileDecoder()], cache);
-        DesktopTestScene.Register(engine);
-        TransitionTestScene.Register(engine);
-        ShakeTestScene.Register(engine);
+        if (diagnostics is not null)
+            DiagnosticsAssembly.Register(engine, diagnostics);
     }
 
     /// <summary>The scene to open: the one asked for, else the game's own first scene.</summary>

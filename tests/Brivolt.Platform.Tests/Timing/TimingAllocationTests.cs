@@ -1,3 +1,4 @@
+using Brivolt.Bench.Load;
 using Brivolt.Platform.Engine;
 
 namespace Brivolt.Platform.Tests.Timing;

@@ -1,7 +1,7 @@
 using Brivolt.Platform.Engine;
 using Brivolt.Platform.Interface;
 
-namespace Brivolt.Desktop.Backend;
+namespace Brivolt.Diagnostics;
 
 /// <summary>
 /// Part of <see cref="DesktopTestScene"/>: listens to the push button on its object; each click is logged and

@@ -6,7 +6,7 @@ using Brivolt.Platform.Audio;
 using Brivolt.Platform.Engine;
 using Brivolt.Platform.Rendering;
 
-namespace Brivolt.Desktop.Backend;
+namespace Brivolt.Diagnostics;
 
 /// <summary>
 /// The desktop's scene for checking the game's own scene transition in a real window

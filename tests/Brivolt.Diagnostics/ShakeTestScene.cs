@@ -5,7 +5,7 @@ using Brivolt.Platform;
 using Brivolt.Platform.Engine;
 using Brivolt.Platform.Rendering;
 
-namespace Brivolt.Desktop.Backend;
+namespace Brivolt.Diagnostics;
 
 /// <summary>
 /// The desktop's scene for seeing a vibration in a real window (<c>--scene ShakeTest</c>): the left half of the

@@ -5,7 +5,7 @@ using Brivolt.Platform.Engine;
 using Brivolt.Platform.Interface;
 using Brivolt.Platform.Rendering;
 
-namespace Brivolt.Desktop.Backend;
+namespace Brivolt.Diagnostics;
 
 /// <summary>
 /// The desktop's own scene for the real-window tests (<c>--scene DesktopTest</c>), built by code: a camera over

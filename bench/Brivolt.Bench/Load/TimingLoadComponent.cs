@@ -1,6 +1,8 @@
 using System.Numerics;
+using Brivolt.Platform;
+using Brivolt.Platform.Engine;
 
-namespace Brivolt.Platform.Engine;
+namespace Brivolt.Bench.Load;
 
 /// <summary>
 /// The component of a <see cref="TimingLoad"/>: owns its routines and delayed calls, receives its tween values,

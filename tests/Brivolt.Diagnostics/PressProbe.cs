@@ -1,7 +1,7 @@
 using Brivolt.Platform.Engine;
 using Brivolt.Platform.Input;
 
-namespace Brivolt.Desktop.Backend;
+namespace Brivolt.Diagnostics;
 
 /// <summary>
 /// Part of <see cref="DesktopTestScene"/>: logs each pointer press with its design coordinate, each Back and

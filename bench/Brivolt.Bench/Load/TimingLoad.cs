@@ -1,7 +1,9 @@
 using System.Numerics;
+using Brivolt.Platform;
+using Brivolt.Platform.Engine;
 using Brivolt.Platform.Tweening;
 
-namespace Brivolt.Platform.Engine;
+namespace Brivolt.Bench.Load;
 
 /// <summary>
 /// A steady mix of value tweens, timed routines and delayed calls that keeps running for ever, for measuring

@@ -2,7 +2,7 @@ using Brivolt.Platform;
 using Brivolt.Platform.Engine;
 using Brivolt.Platform.Rendering;
 
-namespace Brivolt.Desktop.Backend;
+namespace Brivolt.Diagnostics;
 
 /// <summary>
 /// Part of <see cref="DesktopTestScene"/>: an image effect through <see cref="DesktopTestScene.MaskShader"/>
