@@ -1,6 +1,6 @@
 namespace Brivolt.Bench;
 
-/// <summary>Benchmarks by mode, each in its own file: <c>engine</c> (engine cost per frame) and <c>render</c> (the desktop renderer against raw raylib calls), <c>startup</c> (the game against a bare raylib program, with <c>emptyframe</c> and <c>bare</c> as its children).</summary>
+/// <summary>Benchmarks by mode, each in its own file: <c>engine</c> (engine cost per frame) and <c>render</c> (the desktop renderer against raw raylib calls), <c>startup</c> (the game against a bare raylib program, with <c>emptyframe</c> and <c>bare</c> as its children), <c>save</c> (frame-thread cost of a save).</summary>
 public static class Program
 {
     public static int Main(string[] args)
@@ -19,8 +19,10 @@ public static class Program
                 return EmptyFrameBench.Run(rest);
             case "bare":
                 return BareWindow.Run(rest);
+            case "save":
+                return SaveBench.Run();
             default:
-                Console.Error.WriteLine("usage: Brivolt.Bench engine|render|startup|emptyframe|bare");
+                Console.Error.WriteLine("usage: Brivolt.Bench engine|render|startup|emptyframe|bare|save");
                 return 2;
         }
     }

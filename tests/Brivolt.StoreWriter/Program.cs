@@ -1,12 +1,15 @@
+using System.Globalization;
 using Brivolt.Platform.Engine;
 using Brivolt.Platform.Storage;
 
 namespace Brivolt.StoreWriter;
 
 /// <summary>
-/// Rewrites the preferences file in a tight loop until it is killed, so a test can kill it mid-write and check
-/// what is left. Every round stores the same number under every key, which makes a file mixed from two rounds
-/// (or two writers) visible. Prints each round's number once it is on disk.
+/// Changes the preferences file in a loop until it is killed, so a test can kill it mid-write and check what is
+/// left. Every round stores the same number under every key, which makes a file mixed from two rounds (or two
+/// writers) visible. Mode "save" rewrites the file with a waiting save every round, as fast as it can, and
+/// prints each round once it is on disk; mode "frames" changes the store in a frame of an engine every
+/// <c>1/60</c> s, as the game does, and prints each round once its frame has ended.
 /// </summary>
 public static class Program
 {
@@ -14,24 +17,41 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        if (args.Length != 2 || !int.TryParse(args[1], out var writer))
+        if (args.Length != 3 || !int.TryParse(args[1], out var writer) || args[2] is not ("save" or "frames"))
         {
-            Console.Error.WriteLine("usage: Brivolt.StoreWriter <data folder> <writer number>");
+            Console.Error.WriteLine("usage: Brivolt.StoreWriter <data folder> <writer number> save|frames");
             return 2;
         }
-        var store = new PreferencesStore(new Log(new ConsoleLogSink()), args[0]);
         var names = new string[Keys];
         for (var k = 0; k < Keys; k++)
             names[k] = $"key{k:00}";
+        var log = new Log(new ConsoleLogSink());
+        if (args[2] == "save")
+        {
+            var store = new PreferencesStore(log, args[0]);
+            for (var round = 0; ; round++)
+            {
+                Round(store, writer, round, names);
+                store.Save();
+                Console.WriteLine(round.ToString(CultureInfo.InvariantCulture));
+            }
+        }
+        var engine = new GameEngine(new EngineOptions { DataDirectory = args[0], Log = log });
         for (var round = 0; ; round++)
         {
-            store.SetInt("writer", writer);
-            store.SetInt("round", round);
-            store.SetFloat("half", round / 2f);
-            foreach (var name in names)
-                store.SetInt(name, round);
-            store.Save();
-            Console.WriteLine(round);
+            Round(engine.Store, writer, round, names);
+            engine.RunFrame(1.0 / 60.0);
+            Console.WriteLine(round.ToString(CultureInfo.InvariantCulture));
+            Thread.Sleep(16);
         }
+    }
+
+    private static void Round(PreferencesStore store, int writer, int round, string[] names)
+    {
+        store.SetInt("writer", writer);
+        store.SetInt("round", round);
+        store.SetFloat("half", round / 2f);
+        foreach (var name in names)
+            store.SetInt(name, round);
     }
 }

@@ -1,20 +1,29 @@
 using System.Buffers;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Brivolt.Platform.Storage;
 
 /// <summary>
 /// The format of <c>prefs.json</c>: <c>{"ints": {key: n}, "floats": {key: x}}</c>, where every n is a 32-bit
 /// integer and every x a finite 32-bit number. Other top-level members (written by some other version of the
-/// game) are carried along unchanged. Writing is atomic: the bytes go to a uniquely named temporary file in the
-/// same folder, are flushed to disk, and the temporary file is renamed over the old one, so a reader (or a
-/// second instance) sees either the old file or the new one, never a mix.
+/// game) are carried along unchanged. What a person's editor may do to a valid file is read as meant: a UTF-8
+/// byte order mark is skipped, and an integer written with a decimal point (7.0) is that integer. Writing is
+/// atomic: the bytes go to a uniquely named temporary file in the same folder, are flushed to disk, the
+/// temporary file is renamed over the old one and the folder is flushed, so a reader (or a second instance)
+/// sees either the old file or the new one, never a mix, and a power cut keeps one of the two.
 /// </summary>
 internal static class PreferencesFile
 {
     public const string IntsSection = "ints";
     public const string FloatsSection = "floats";
     public const string TempSuffix = ".tmp";
+
+    /// <summary>
+    /// Largest file read or written: a save holds a few dozen numbers, so anything near this is not one, and
+    /// rewriting it at every change would stall the writer.
+    /// </summary>
+    public const int MaxBytes = 1 << 20;
 
     private static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
 
@@ -29,41 +38,74 @@ internal static class PreferencesFile
         ints.Clear();
         floats.Clear();
         otherSections.Clear();
+        ReadOnlyMemory<byte> text = json;
+        if (json.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
+            text = text[3..];
+        if (!Utf8.IsValid(text.Span))
+            throw new InvalidDataException($"not UTF-8 text: an invalid byte at offset {InvalidByteAt(text.Span) + (json.Length - text.Length)}");
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(json);
+            document = JsonDocument.Parse(text);
         }
         catch (JsonException ex)
         {
             throw new InvalidDataException($"not JSON: {ex.Message}");
         }
-        using (document)
+        try
         {
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-                throw new InvalidDataException($"the top level is {Describe(root.ValueKind)}, not an object");
-            var ours = false;
-            foreach (var member in root.EnumerateObject())
-            {
-                switch (member.Name)
-                {
-                    case IntsSection:
-                        ours = true;
-                        ReadInts(member.Value, ints);
-                        break;
-                    case FloatsSection:
-                        ours = true;
-                        ReadFloats(member.Value, floats);
-                        break;
-                    default:
-                        otherSections[member.Name] = member.Value.GetRawText();
-                        break;
-                }
-            }
-            if (!ours)
-                throw new InvalidDataException($"it has neither \"{IntsSection}\" nor \"{FloatsSection}\"");
+            using (document)
+                ParseRoot(document, ints, floats, otherSections);
         }
+        catch (InvalidOperationException ex)
+        {
+            // A name or value that is no text, such as a lone surrogate escape ("\ud800").
+            throw new InvalidDataException($"it holds text that is not valid: {ex.Message}");
+        }
+    }
+
+    private static int InvalidByteAt(ReadOnlySpan<byte> text)
+    {
+        var at = 0;
+        while (at < text.Length)
+        {
+            var status = System.Text.Rune.DecodeFromUtf8(text[at..], out _, out var used);
+            if (status != OperationStatus.Done)
+                return at;
+            at += used;
+        }
+        return at;
+    }
+
+    private static void ParseRoot(
+        JsonDocument document,
+        Dictionary<string, int> ints,
+        Dictionary<string, float> floats,
+        Dictionary<string, string> otherSections)
+    {
+        var root = document.RootElement;
+        if (root.ValueKind != JsonValueKind.Object)
+            throw new InvalidDataException($"the top level is {Describe(root.ValueKind)}, not an object");
+        var ours = false;
+        foreach (var member in root.EnumerateObject())
+        {
+            switch (member.Name)
+            {
+                case IntsSection:
+                    ours = true;
+                    ReadInts(member.Value, ints);
+                    break;
+                case FloatsSection:
+                    ours = true;
+                    ReadFloats(member.Value, floats);
+                    break;
+                default:
+                    otherSections[member.Name] = member.Value.GetRawText();
+                    break;
+            }
+        }
+        if (!ours)
+            throw new InvalidDataException($"it has neither \"{IntsSection}\" nor \"{FloatsSection}\"");
     }
 
     private static void ReadInts(JsonElement section, Dictionary<string, int> ints)
@@ -72,10 +114,24 @@ internal static class PreferencesFile
             throw new InvalidDataException($"\"{IntsSection}\" is {Describe(section.ValueKind)}, not an object");
         foreach (var entry in section.EnumerateObject())
         {
-            if (entry.Value.ValueKind != JsonValueKind.Number || !entry.Value.TryGetInt32(out var value))
+            if (!TryGetInteger(entry.Value, out var value))
                 throw new InvalidDataException($"\"{IntsSection}\".\"{entry.Name}\" is not a 32-bit integer: {entry.Value.GetRawText()}");
             ints[entry.Name] = value;
         }
+    }
+
+    /// <summary>A 32-bit integer, also when written with a fraction of zero (7.0, 7e0) as editors and other tools may.</summary>
+    private static bool TryGetInteger(JsonElement value, out int result)
+    {
+        result = 0;
+        if (value.ValueKind != JsonValueKind.Number)
+            return false;
+        if (value.TryGetInt32(out result))
+            return true;
+        if (!value.TryGetDouble(out var d) || d != Math.Floor(d) || d < int.MinValue || d > int.MaxValue)
+            return false;
+        result = (int)d;
+        return true;
     }
 
     private static void ReadFloats(JsonElement section, Dictionary<string, float> floats)
@@ -100,44 +156,35 @@ internal static class PreferencesFile
         _ => kind.ToString(),
     };
 
-    /// <summary>Serialises the maps into <paramref name="buffer"/> (cleared first), keys in ordinal order.</summary>
-    public static void Serialize(
-        ArrayBufferWriter<byte> buffer,
-        Dictionary<string, int> ints,
-        Dictionary<string, float> floats,
-        Dictionary<string, string> otherSections,
-        List<string> keyScratch)
+    /// <summary>Serialises <paramref name="snapshot"/> into <paramref name="buffer"/> (cleared first), keys in ordinal order.</summary>
+    public static void Serialize(ArrayBufferWriter<byte> buffer, PreferencesSnapshot snapshot)
     {
+        snapshot.Sort();
         buffer.ResetWrittenCount();
         using var writer = new Utf8JsonWriter(buffer, WriterOptions);
         writer.WriteStartObject();
         writer.WriteStartObject(IntsSection);
-        foreach (var key in SortedKeys(ints.Keys, keyScratch))
-            writer.WriteNumber(key, ints[key]);
+        foreach (var (key, value) in snapshot.Ints)
+            writer.WriteNumber(key, value);
         writer.WriteEndObject();
         writer.WriteStartObject(FloatsSection);
-        foreach (var key in SortedKeys(floats.Keys, keyScratch))
-            writer.WriteNumber(key, floats[key]);
+        foreach (var (key, value) in snapshot.Floats)
+            writer.WriteNumber(key, value);
         writer.WriteEndObject();
-        foreach (var key in SortedKeys(otherSections.Keys, keyScratch))
+        foreach (var (key, raw) in snapshot.Others)
         {
             writer.WritePropertyName(key);
-            writer.WriteRawValue(otherSections[key], skipInputValidation: true);
+            writer.WriteRawValue(raw, skipInputValidation: true);
         }
         writer.WriteEndObject();
         writer.Flush();
         buffer.Write("\n"u8);
     }
 
-    private static List<string> SortedKeys(IEnumerable<string> keys, List<string> scratch)
-    {
-        scratch.Clear();
-        scratch.AddRange(keys);
-        scratch.Sort(StringComparer.Ordinal);
-        return scratch;
-    }
-
-    /// <summary>Replaces <paramref name="path"/> with <paramref name="bytes"/> atomically; creates the folder if needed.</summary>
+    /// <summary>
+    /// Replaces <paramref name="path"/> with <paramref name="bytes"/> atomically and durably (temporary file,
+    /// fsync, rename, fsync of the folder); creates the folder if needed.
+    /// </summary>
     public static void WriteAtomically(string path, ReadOnlySpan<byte> bytes)
     {
         var folder = Path.GetDirectoryName(path)!;
@@ -158,6 +205,8 @@ internal static class PreferencesFile
             TryDelete(temp);
             throw;
         }
+        // The rename is only on disk once the folder is; a refusal here leaves the new file in place all the same.
+        NativeFiles.SyncFolder(folder);
     }
 
     /// <summary>

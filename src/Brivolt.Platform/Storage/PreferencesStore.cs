@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Globalization;
 using Brivolt.Platform.Engine;
 
@@ -8,42 +7,43 @@ namespace Brivolt.Platform.Storage;
 /// The preferences store: integers and floats by case-sensitive key, kept in <c>prefs.json</c> in the data
 /// folder (see <see cref="PreferencesFile"/> for the format).
 /// <para>
-/// The file is read once, at construction. Changes live in memory and are written at the end of each frame
-/// that changed something (the engine calls <see cref="FlushIfDirty"/>), and whenever <see cref="Save"/> is
-/// called. Setting a key to the value it already holds is not a change.
+/// The file is read once, at construction. Changes live in memory; at the end of each frame that changed
+/// something (the engine calls <see cref="FlushIfDirty"/>) the frame copies the contents, and a writer thread
+/// of the store's own writes that copy to disk (see <see cref="PreferencesWriter"/>), so the frame never waits
+/// for the disk. <see cref="Save"/> writes and waits for the write, for quitting. Setting a key to the value it
+/// already holds is not a change.
 /// </para>
 /// <para>
 /// A key holds one kind of value: setting it as an integer drops a float of the same name and the other way
 /// round, and each getter returns its default for a key of the other kind. <see cref="HasKey"/> sees both kinds.
 /// </para>
 /// <para>
-/// A file that cannot be read or is not a preferences file (bad JSON, another shape, values of the wrong type,
-/// no "ints" or "floats" at all) is renamed to <c>prefs.json.corrupt-yyyyMMdd-HHmmss</c>, a warning names both
+/// A file that cannot be read or is not a preferences file (a special file such as a pipe or device, more than
+/// <see cref="PreferencesFile.MaxBytes"/> bytes, text that is not UTF-8, bad JSON, another shape, values of the
+/// wrong type, no "ints" or "floats" at all) is never opened past that check and is renamed to <c>prefs.json.corrupt-yyyyMMdd-HHmmss</c>, a warning names both
 /// paths, and the store starts from the defaults. Top-level members other than "ints" and "floats" are kept
 /// and written back unchanged, with one warning, so a file from another version of the game loses nothing.
 /// </para>
 /// <para>
-/// A failed write is logged once, the changes stay in memory and the write is retried at the end of later
-/// frames (at most once a second) and by <see cref="Save"/>. Without a data folder the store lives in memory
-/// only. Used from the engine's thread only.
+/// A failed write is logged once, the changes stay in memory and the write is retried (at most once a second,
+/// and at once by <see cref="Save"/>). Without a data folder the store lives in memory only. Used from the
+/// engine's thread only.
 /// </para>
 /// </summary>
 public sealed class PreferencesStore
 {
     public const string FileName = "prefs.json";
 
-    private const long RetryMilliseconds = 1000;
     private static readonly TimeSpan AbandonedTempAge = TimeSpan.FromMinutes(10);
+    private static readonly TimeSpan SaveTimeout = TimeSpan.FromSeconds(30);
 
     private readonly Log _log;
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _otherSections = new(StringComparer.Ordinal);
-    private readonly ArrayBufferWriter<byte> _buffer = new(1024);
-    private readonly List<string> _keyScratch = [];
+    private readonly PreferencesWriter? _writer;
     private bool _dirty;
-    private bool _failing;
-    private long _retryAt;
+    private long _generation;
 
     public PreferencesStore(Log log, string? dataDirectory)
     {
@@ -52,6 +52,7 @@ public sealed class PreferencesStore
         if (dataDirectory is null)
             return;
         FilePath = Path.Combine(Path.GetFullPath(dataDirectory), FileName);
+        _writer = new PreferencesWriter(FilePath, log);
         PreferencesFile.RemoveAbandonedTemps(FilePath, AbandonedTempAge);
         Load(FilePath);
     }
@@ -62,8 +63,11 @@ public sealed class PreferencesStore
     /// <summary>Full path of <c>prefs.json</c>; null when the store lives in memory only.</summary>
     public string? FilePath { get; }
 
-    /// <summary>Something changed since the last successful write.</summary>
-    public bool IsDirty => _dirty;
+    /// <summary>The writer thread, for tests; null when the store lives in memory only.</summary>
+    internal PreferencesWriter? Writer => _writer;
+
+    /// <summary>Something changed that is not known to be on disk yet.</summary>
+    public bool IsDirty => _dirty || _writer is not null && _writer.Written < _generation;
 
     public int GetInt(string key, int defaultValue = 0) => _ints.TryGetValue(key, out var value) ? value : defaultValue;
 
@@ -112,63 +116,84 @@ public sealed class PreferencesStore
         _dirty = true;
     }
 
-    /// <summary>Writes the file now, changed or not; a failure is logged and the changes stay in memory.</summary>
+    /// <summary>
+    /// Writes the file now, changed or not, and waits for the write (at quit); a failure is logged and the
+    /// changes stay in memory.
+    /// </summary>
     public void Save()
     {
-        if (FilePath is null)
+        if (_writer is null)
         {
             _dirty = false;
             return;
         }
-        Write(FilePath);
+        Submit(hurry: true);
+        _writer.WaitFor(_generation, SaveTimeout);
     }
 
-    /// <summary>End of frame: writes when something changed. Allocates nothing when nothing did.</summary>
+    /// <summary>Waits until every copy handed to the writer has been tried; false on timeout. For tests and tools.</summary>
+    public bool WaitForWrites(TimeSpan timeout) => _writer is null || _writer.WaitFor(_generation, timeout);
+
+    /// <summary>
+    /// End of frame: when something changed, hands a copy to the writer thread. Allocates nothing when nothing
+    /// changed, and nothing in steady play when something did.
+    /// </summary>
     internal void FlushIfDirty()
     {
         if (!_dirty)
             return;
-        if (FilePath is null)
+        if (_writer is null)
         {
             _dirty = false;
             return;
         }
-        if (_failing && Environment.TickCount64 < _retryAt)
-            return;
-        Write(FilePath);
+        Submit(hurry: false);
     }
 
-    private void Write(string path)
+    private void Submit(bool hurry)
     {
+        _generation++;
+        _writer!.Submit(_ints, _floats, _otherSections, _generation, hurry);
+        _dirty = false;
+    }
+
+    /// <summary>Copies the contents into <paramref name="into"/>, as the frame does for the writer (the benchmark's write on the frame).</summary>
+    internal void Snapshot(PreferencesSnapshot into) => into.Fill(_ints, _floats, _otherSections, _generation);
+
+    /// <summary>
+    /// Why the preferences file in <paramref name="dataDirectory"/> would be kept aside at the next start, or
+    /// null when it is fine or absent. Reads only; nothing is moved.
+    /// </summary>
+    public static string? Problem(string dataDirectory)
+    {
+        var path = Path.Combine(Path.GetFullPath(dataDirectory), FileName);
+        if (!SafeFile.Exists(path))
+            return null;
         try
         {
-            PreferencesFile.Serialize(_buffer, _ints, _floats, _otherSections, _keyScratch);
-            PreferencesFile.WriteAtomically(path, _buffer.WrittenSpan);
+            PreferencesFile.Parse(SafeFile.ReadAll(path, PreferencesFile.MaxBytes), new(StringComparer.Ordinal), new(StringComparer.Ordinal), new(StringComparer.Ordinal));
+            return null;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException)
         {
-            if (!_failing)
-                _log.Error($"Could not write the preferences file '{path}': {ex.Message}; the changes are kept in memory and the write is retried.");
-            _failing = true;
-            _retryAt = Environment.TickCount64 + RetryMilliseconds;
-            return;
-        }
-        _dirty = false;
-        if (_failing)
-        {
-            _failing = false;
-            _log.Info($"The preferences file '{path}' is written again.");
+            return ex.Message;
         }
     }
 
     private void Load(string path)
     {
-        if (!File.Exists(path))
+        // A folder in the file's place cannot be moved aside like a file; the first write reports it.
+        if (!SafeFile.Exists(path) || Directory.Exists(path))
             return;
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = SafeFile.ReadAll(path, PreferencesFile.MaxBytes);
+        }
+        catch (InvalidDataException ex)
+        {
+            KeepAside(path, ex.Message);
+            return;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -196,7 +221,7 @@ public sealed class PreferencesStore
     {
         var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var aside = $"{path}.corrupt-{stamp}";
-        for (var n = 2; File.Exists(aside); n++)
+        for (var n = 2; SafeFile.Exists(aside); n++)
             aside = $"{path}.corrupt-{stamp}-{n}";
         try
         {

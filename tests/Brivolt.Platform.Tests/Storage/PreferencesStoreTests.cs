@@ -125,6 +125,86 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.Equal(contents, File.ReadAllText(_folder.File(aside)));
     }
 
+    public static TheoryData<byte[], string> BadTexts => new()
+    {
+        // A lone surrogate escape in a key or in a carried-along section, and raw bytes that are not UTF-8.
+        { """{"ints":{"\ud800":1},"floats":{}}"""u8.ToArray(), "not valid" },
+        { """{"ints":{},"floats":{"\udc00x":0.5}}"""u8.ToArray(), "not valid" },
+        { [.. """{"ints":{"a"""u8, 0xFF, .. "\":1}}"u8], "not UTF-8" },
+        { [.. """{"ints":{"a":1},"floats":{}} """u8, 0xC3], "not UTF-8" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadTexts))]
+    public void Invalid_text_is_kept_aside_and_never_ends_the_process(byte[] contents, string reason)
+    {
+        File.WriteAllBytes(PrefsPath, contents);
+
+        var store = Open();
+
+        Assert.False(store.HasKey("a"));
+        var aside = Assert.Single(_folder.Files(), f => f.StartsWith("prefs.json.corrupt-", StringComparison.Ordinal));
+        Assert.Equal(contents, File.ReadAllBytes(_folder.File(aside)));
+        Assert.Contains(_log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(reason, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("\uFEFF{\"ints\": {\"CurrentLevel_0\": 7}, \"floats\": {}}", 7)]
+    [InlineData("{\"ints\": {\"CurrentLevel_0\": 7.0}, \"floats\": {}}", 7)]
+    [InlineData("{\"ints\": {\"CurrentLevel_0\": -2.000}}", -2)]
+    [InlineData("{\"ints\": {\"CurrentLevel_0\": 1e1}}", 10)]
+    public void Hand_edits_that_keep_the_meaning_load(string contents, int level)
+    {
+        File.WriteAllText(PrefsPath, contents, new System.Text.UTF8Encoding(false));
+
+        Assert.Equal(level, Open().GetInt("CurrentLevel_0"));
+        Assert.DoesNotContain(_folder.Files(), f => f.Contains("corrupt", StringComparison.Ordinal));
+        Assert.Empty(_log.Entries);
+    }
+
+    [Fact]
+    public void A_file_too_large_for_a_save_is_kept_aside_unread()
+    {
+        // Valid, but no save is this big: rewriting it at every click would stall every write.
+        var big = new System.Text.StringBuilder("{\"ints\": {");
+        for (var i = 0; big.Length < 2 << 20; i++)
+            big.Append(i == 0 ? "" : ", ").Append($"\"key{i}\": {i}");
+        File.WriteAllText(PrefsPath, big.Append("}}").ToString());
+
+        Assert.False(Open().HasKey("key1"));
+        Assert.Single(_folder.Files(), f => f.StartsWith("prefs.json.corrupt-", StringComparison.Ordinal));
+        Assert.Contains(_log.Entries, e => e.Message.Contains("more than the 1048576 allowed", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("/dev/zero")]
+    [InlineData("/dev/urandom")]
+    [InlineData("/dev/null")]
+    public async Task A_special_file_is_never_opened_but_kept_aside(string kind)
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        if (kind == "fifo")
+            Assert.Equal(0, MakeFifo(PrefsPath));
+        else
+            File.CreateSymbolicLink(PrefsPath, kind);
+
+        // A FIFO would block the open for ever, an endless device would be read until memory ran out.
+        var store = await Task.Run(Open).WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.DoesNotContain(_log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Contains(_log.Entries, e => e.Message.Contains("not a regular file", StringComparison.Ordinal));
+        Assert.Single(_folder.Files(), f => f.StartsWith("prefs.json.corrupt-", StringComparison.Ordinal));
+        Assert.False(SafeFile.Exists(PrefsPath));
+        store.SetInt("a", 1);
+        store.Save();
+        Assert.Equal(1, Open().GetInt("a"));
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MakeFifo(string path, int mode = 0x180);
+
     [Fact]
     public void A_second_bad_file_in_the_same_second_does_not_replace_the_first_copy()
     {

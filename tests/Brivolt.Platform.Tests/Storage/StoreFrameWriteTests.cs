@@ -43,21 +43,73 @@ public sealed class StoreFrameWriteTests : IDisposable
         host.Step();
         Assert.False(File.Exists(path));
 
-        host.Step();
+        Step(host);
         Assert.Equal(1, new PreferencesStore(new Log(), _folder.Path).GetInt("clicks"));
 
         // A file changed behind the store's back stays as it is until the store has something new.
         File.WriteAllText(path, """{"ints": {"clicks": 99}, "floats": {}}""");
-        host.Step();
-        host.Step();
+        Step(host);
+        Step(host);
         Assert.Equal(99, new PreferencesStore(new Log(), _folder.Path).GetInt("clicks"));
 
-        host.Step();
+        Step(host);
         Assert.Equal(2, new PreferencesStore(new Log(), _folder.Path).GetInt("clicks"));
 
         // While frames 2 and 5 ran, the disk still held what was there before them.
         Assert.Equal([null, null, 99, 99, 99], counter.SeenOnDiskDuringFrame);
         Assert.DoesNotContain(_folder.Files(), f => f.EndsWith(".tmp", StringComparison.Ordinal));
+    }
+
+    private static void Step(HeadlessHost host)
+    {
+        host.Step();
+        Assert.True(host.Engine.Store.WaitForWrites(TimeSpan.FromSeconds(10)));
+    }
+
+    [Fact]
+    public void A_frame_hands_its_changes_to_the_writer_without_waiting_and_changes_meanwhile_are_coalesced()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { DataDirectory = _folder.Path });
+        var store = host.Engine.Store;
+        using var gate = new ManualResetEventSlim(false);
+        using var firstWrite = new ManualResetEventSlim(false);
+        var written = new List<long>();
+        store.Writer!.BeforeWrite = generation =>
+        {
+            lock (written)
+                written.Add(generation);
+            firstWrite.Set();
+            gate.Wait();
+        };
+
+        // The disk is stuck in the first write; frames go on, each with a change.
+        for (var clicks = 1; clicks <= 5; clicks++)
+        {
+            store.SetInt("clicks", clicks);
+            host.Step();
+            if (clicks == 1)
+                Assert.True(firstWrite.Wait(TimeSpan.FromSeconds(10)));
+        }
+        Assert.False(File.Exists(store.FilePath));
+        Assert.True(store.IsDirty);
+
+        gate.Set();
+        Assert.True(store.WaitForWrites(TimeSpan.FromSeconds(10)));
+        Assert.False(store.IsDirty);
+        Assert.Equal(5, new PreferencesStore(new Log(), _folder.Path).GetInt("clicks"));
+        // The first write was under way when the disk stuck; the four frames after it make one more write.
+        lock (written)
+            Assert.Equal([1L, 5L], written);
+    }
+
+    [Fact]
+    public void Save_waits_for_the_write()
+    {
+        var store = new PreferencesStore(new Log(), _folder.Path);
+        store.Writer!.BeforeWrite = _ => Thread.Sleep(200);
+        store.SetInt("clicks", 3);
+        store.Save();
+        Assert.Equal(3, new PreferencesStore(new Log(), _folder.Path).GetInt("clicks"));
     }
 
     [Fact]
@@ -68,8 +120,17 @@ public sealed class StoreFrameWriteTests : IDisposable
         store.FlushIfDirty();
         store.SetInt("a", 1);
         store.FlushIfDirty();
+        Assert.True(store.WaitForWrites(TimeSpan.FromSeconds(10)));
 
         Assert.Equal(0, Allocations.Of(store.FlushIfDirty));
         Assert.False(store.IsDirty);
+
+        // A frame that changed something copies into the snapshot kept from before.
+        var value = 1;
+        Assert.Equal(0, Allocations.Of(() =>
+        {
+            store.SetInt("a", ++value);
+            store.FlushIfDirty();
+        }));
     }
 }

@@ -7,8 +7,9 @@ using Brivolt.Platform.Storage;
 namespace Brivolt.Platform.Tests.Storage;
 
 /// <summary>
-/// Writer processes rewrite the file in a tight loop and are killed with SIGKILL in the middle of it; whatever
-/// the kill interrupted, the file left behind must be one whole round of one writer.
+/// Writer processes rewrite the file in a loop and are killed with SIGKILL in the middle of it; whatever the kill
+/// interrupted, the file left behind must be one whole round of one writer. A writer that changes the store in
+/// frames, as the game does, loses at most the changes of the frame it was killed in.
 /// </summary>
 public sealed class StoreKilledWriterTests : IDisposable
 {
@@ -19,23 +20,27 @@ public sealed class StoreKilledWriterTests : IDisposable
     public void Dispose() => _folder.Dispose();
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    public void A_writer_killed_mid_loop_leaves_a_whole_file(int writers)
+    [InlineData(1, "save")]
+    [InlineData(2, "save")]
+    [InlineData(1, "frames")]
+    public void A_writer_killed_mid_loop_leaves_a_whole_file(int writers, string mode)
     {
+        var rounds = mode == "save" ? RoundsBeforeKill : RoundsBeforeKill / 4;
         // Each kill lands at a random point of a write; several kills make a torn file all but certain to show.
         for (var attempt = 0; attempt < Attempts; attempt++)
         {
-            var running = Enumerable.Range(0, writers).Select(StartWriter).ToArray();
+            var running = Enumerable.Range(0, writers).Select(n => StartWriter(n, mode)).ToArray();
+            var lastReported = -1;
             try
             {
                 foreach (var writer in running)
-                    writer.Reached(RoundsBeforeKill);
+                    writer.Reached(rounds);
+                Thread.Sleep(Random.Shared.Next(40));
             }
             finally
             {
                 foreach (var writer in running)
-                    writer.Kill();
+                    lastReported = Math.Max(lastReported, writer.Kill());
             }
 
             var log = new MemoryLogSink();
@@ -44,7 +49,9 @@ public sealed class StoreKilledWriterTests : IDisposable
             Assert.Empty(log.Entries);
             var round = store.GetInt("round", -1);
             Assert.InRange(store.GetInt("writer", -1), 0, writers - 1);
-            Assert.True(round >= (writers == 1 ? RoundsBeforeKill : 0), $"round {round}");
+            Assert.True(round >= (writers == 1 ? rounds : 0), $"round {round}");
+            if (mode == "frames")
+                Assert.True(round >= lastReported - 1, $"the file holds round {round}, but round {lastReported}'s frame had ended");
             Assert.Equal(round / 2f, store.GetFloat("half", -1f));
             for (var k = 0; k < Brivolt.StoreWriter.Program.Keys; k++)
                 Assert.Equal(round, store.GetInt($"key{k:00}", -1));
@@ -52,7 +59,7 @@ public sealed class StoreKilledWriterTests : IDisposable
         }
     }
 
-    private Writer StartWriter(int number)
+    private Writer StartWriter(int number, string mode)
     {
         var dll = typeof(Brivolt.StoreWriter.Program).Assembly.Location;
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
@@ -65,6 +72,7 @@ public sealed class StoreKilledWriterTests : IDisposable
         start.ArgumentList.Add(dll);
         start.ArgumentList.Add(_folder.Path);
         start.ArgumentList.Add(number.ToString(CultureInfo.InvariantCulture));
+        start.ArgumentList.Add(mode);
         return new Writer(Process.Start(start) ?? throw new InvalidOperationException("the writer did not start"));
     }
 
@@ -108,10 +116,13 @@ public sealed class StoreKilledWriterTests : IDisposable
             }
         }
 
-        public void Kill()
+        /// <summary>Kills the writer and returns the last round it reported.</summary>
+        public int Kill()
         {
             _process.Kill(); // SIGKILL: no chance to finish a write
             _process.WaitForExit();
+            _reading.Wait(TimeSpan.FromSeconds(10));
+            return _round;
         }
     }
 }

@@ -1,0 +1,137 @@
+using System.Buffers;
+using Brivolt.Platform.Engine;
+
+namespace Brivolt.Platform.Storage;
+
+/// <summary>
+/// Writes the store's snapshots to <c>prefs.json</c> on a thread of its own, so the frame never waits for the
+/// disk. The frame hands over a snapshot (<see cref="Submit"/>); one that arrives while a write is under way
+/// replaces the one still waiting, so the disk gets the newest contents with as few writes as it can keep up
+/// with. A failed write is logged once and retried a second later (or at once when someone waits for it);
+/// the first success after failures is logged too. The thread ends after a minute without work and comes back
+/// with the next snapshot.
+/// </summary>
+internal sealed class PreferencesWriter(string path, Log log)
+{
+    private const int RetryMilliseconds = 1000;
+    private const int IdleMilliseconds = 60_000;
+
+    private readonly object _gate = new();
+    private readonly ArrayBufferWriter<byte> _buffer = new(4096);
+    private PreferencesSnapshot? _pending;
+    private PreferencesSnapshot? _spare;
+    private Thread? _thread;
+    private long _written;
+    private long _attempted;
+    private bool _failing;
+    private bool _hurry;
+
+    /// <summary>Runs on the writer thread before each write, with the snapshot's generation (tests hold writes back with it).</summary>
+    internal Action<long>? BeforeWrite { get; set; }
+
+    /// <summary>The generation of the newest snapshot known to be on disk.</summary>
+    public long Written => Volatile.Read(ref _written);
+
+    /// <summary>Copies the maps as snapshot <paramref name="generation"/> and wakes the writer. Frame thread.</summary>
+    public void Submit(Dictionary<string, int> ints, Dictionary<string, float> floats, Dictionary<string, string> others, long generation, bool hurry)
+    {
+        lock (_gate)
+        {
+            var snapshot = _pending ?? _spare ?? new PreferencesSnapshot();
+            if (ReferenceEquals(snapshot, _spare))
+                _spare = null;
+            snapshot.Fill(ints, floats, others, generation);
+            _pending = snapshot;
+            _hurry |= hurry;
+            if (_thread is null)
+            {
+                _thread = new Thread(Run) { IsBackground = true, Name = "Brivolt save writer" };
+                _thread.Start();
+            }
+            else
+                Monitor.PulseAll(_gate);
+        }
+    }
+
+    /// <summary>Blocks until snapshot <paramref name="generation"/> has been tried (written or failed); false on timeout.</summary>
+    public bool WaitFor(long generation, TimeSpan timeout)
+    {
+        var deadline = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
+        lock (_gate)
+        {
+            while (_attempted < generation)
+            {
+                var left = deadline - Environment.TickCount64;
+                if (left <= 0)
+                    return false;
+                Monitor.Wait(_gate, (int)Math.Min(left, int.MaxValue));
+            }
+        }
+        return true;
+    }
+
+    private void Run()
+    {
+        while (true)
+        {
+            PreferencesSnapshot snapshot;
+            lock (_gate)
+            {
+                while (_pending is null || _failing && !_hurry)
+                {
+                    var wait = _pending is null ? IdleMilliseconds : RetryMilliseconds;
+                    if (!Monitor.Wait(_gate, wait))
+                    {
+                        if (_pending is null)
+                        {
+                            _thread = null;
+                            return;
+                        }
+                        break; // time to retry
+                    }
+                }
+                snapshot = _pending!;
+                _pending = null;
+                _hurry = false;
+            }
+            BeforeWrite?.Invoke(snapshot.Generation);
+            var ok = Write(snapshot);
+            lock (_gate)
+            {
+                _attempted = Math.Max(_attempted, snapshot.Generation);
+                if (ok)
+                    Volatile.Write(ref _written, Math.Max(_written, snapshot.Generation));
+                // A failed copy is kept for the retry unless a newer one came meanwhile.
+                if (!ok && _pending is null)
+                    _pending = snapshot;
+                else
+                    _spare = snapshot;
+                Monitor.PulseAll(_gate);
+            }
+        }
+    }
+
+    private bool Write(PreferencesSnapshot snapshot)
+    {
+        try
+        {
+            PreferencesFile.Serialize(_buffer, snapshot);
+            if (_buffer.WrittenCount > PreferencesFile.MaxBytes)
+                throw new IOException($"the contents ({_buffer.WrittenCount} bytes) are more than the {PreferencesFile.MaxBytes} bytes a save may hold");
+            PreferencesFile.WriteAtomically(path, _buffer.WrittenSpan);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            if (!_failing)
+                log.Error($"Could not write the preferences file '{path}': {ex.Message}; the changes are kept in memory and the write is retried.");
+            _failing = true;
+            return false;
+        }
+        if (_failing)
+        {
+            _failing = false;
+            log.Info($"The preferences file '{path}' is written again.");
+        }
+        return true;
+    }
+}
