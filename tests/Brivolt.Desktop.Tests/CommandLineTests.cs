@@ -30,6 +30,14 @@ public class CommandLineTests
     [InlineData("--bogus")]
     [InlineData("--size", "800")]
     [InlineData("--size", "80x1280")]
+    [InlineData("--size", "100x100")]
+    [InlineData("--size", "249x400")]
+    [InlineData("--size", "250x399")]
+    [InlineData("--size", "8193x400")]
+    [InlineData("--size", "16384x16384")]
+    [InlineData("--size", "5000x5000")]
+    [InlineData("--data-dir", "   ")]
+    [InlineData("--data-dir", "")]
     [InlineData("--size", "axb")]
     [InlineData("--size", "-800x1280")]
     [InlineData("--size")]
@@ -48,6 +56,13 @@ public class CommandLineTests
         Assert.Contains("--help", error.ToString());
         Assert.True(error.ToString().Split('\n').Length > 2, $"no message besides the hint: {error}");
     }
+
+    [Theory]
+    [InlineData("250x400", 250, 400)]
+    [InlineData("8192x2048", 8192, 2048)]
+    [InlineData("2160X3840", 2160, 3840)]
+    public void Sizes_from_the_window_minimum_to_the_largest_picture_are_taken(string text, int width, int height) =>
+        Assert.Equal((width, height), Parse("--size", text).Options!.Size);
 
     [Fact]
     public void Help_lists_the_players_options_but_not_the_test_hooks()

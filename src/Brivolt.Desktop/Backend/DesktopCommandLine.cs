@@ -15,7 +15,12 @@ namespace Brivolt.Desktop.Backend;
 public static class DesktopCommandLine
 {
     public const int BadUsage = 2;
-    public const int MinWindowSide = 100;
+
+    /// <summary>Largest side of a window, in pixels: more than any screen, and far below what the frame's pictures could hold.</summary>
+    public const int MaxWindowSide = 8192;
+
+    /// <summary>Largest window area, in pixels (4096 × 4096): each frame-sized picture then takes at most 64 MiB.</summary>
+    public const long MaxWindowPixels = 4096L * 4096;
 
     /// <summary>
     /// Parses <paramref name="args"/>: options to run with, or an exit code when there is nothing to run
@@ -34,7 +39,8 @@ public static class DesktopCommandLine
                 var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
                 if (TryParseSize(text, out var s))
                     return s;
-                r.AddError($"--size takes WIDTHxHEIGHT in pixels, each at least {MinWindowSide}, like 800x1280; '{text}' is not that");
+                r.AddError($"--size takes WIDTHxHEIGHT in pixels like 800x1280, at least {DesktopWindow.MinimumSize.Width}x{DesktopWindow.MinimumSize.Height}, "
+                    + $"at most {MaxWindowSide} on a side and 4096x4096 in area; '{text}' is not that");
                 return null;
             },
         };
@@ -61,8 +67,8 @@ public static class DesktopCommandLine
                 problems.Add("--screenshot-after takes a number of frames of at least 1");
             if ((result.GetValue(shotAfter) is null) != (result.GetValue(shotPath) is null))
                 problems.Add("--screenshot-after and --screenshot-path go together");
-            if (result.GetValue(dataDir) is "")
-                problems.Add("--data-dir needs a folder");
+            if (result.GetValue(dataDir) is { } folder && string.IsNullOrWhiteSpace(folder))
+                problems.Add($"--data-dir needs a folder; '{folder}' is blank");
             if (result.GetValue(scene) is "")
                 problems.Add("--scene needs a scene name");
             if (result.GetValue(diagnostics) is { } file && !File.Exists(file))
@@ -95,7 +101,10 @@ public static class DesktopCommandLine
         }, 0);
     }
 
-    /// <summary>Reads "WxH" (also "W×H" or "WXH") with both sides whole numbers of at least <see cref="MinWindowSide"/>.</summary>
+    /// <summary>
+    /// Reads "WxH" (also "W×H" or "WXH"): whole numbers no smaller than the window's minimum size, no side above
+    /// <see cref="MaxWindowSide"/> and no more than <see cref="MaxWindowPixels"/> in all.
+    /// </summary>
     public static bool TryParseSize(string text, out (int Width, int Height) size)
     {
         size = default;
@@ -105,7 +114,8 @@ public static class DesktopCommandLine
         if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
             || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h))
             return false;
-        if (w < MinWindowSide || h < MinWindowSide || w > 16384 || h > 16384)
+        if (w < DesktopWindow.MinimumSize.Width || h < DesktopWindow.MinimumSize.Height || w > MaxWindowSide || h > MaxWindowSide
+            || (long)w * h > MaxWindowPixels)
             return false;
         size = (w, h);
         return true;

@@ -26,10 +26,12 @@ public sealed class DesktopWindow
     /// <summary>Opens the window, runs the game until it quits, and returns the process's exit code.</summary>
     public int Run()
     {
-        using var startup = new GameStartup(_options.DataDirectory) { Diagnostics = _options.Diagnostics };
+        using var startup = GameStartup.TryOpen(_options.DataDirectory, Console.Error, diagnostics: _options.Diagnostics);
+        if (startup is null)
+            return DesktopCommandLine.BadUsage;
         var log = startup.Log;
         using var signals = new ShutdownSignals();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibTrace.Route(log);
 
         // Sound and the engine come before the window, so a scene name that does not exist is refused
         // before anything appears on screen.

@@ -10,20 +10,53 @@ using Brivolt.Platform.Storage;
 namespace Brivolt.Desktop.Backend;
 
 /// <summary>
-/// Everything the game needs before its first frame, shared by the window, the content check, the tests and the
-/// benchmark: the data folder, the log (console and <c>logs/brivolt.log</c> in the data folder), the engine and
-/// the registration of the game's content and scenes.
+/// Everything the game needs before its first frame, shared by the window, the tests and the benchmark: the
+/// data folder (checked and locked for this process, see <see cref="DataFolder"/>), the log (console and
+/// <c>logs/brivolt.log</c> in the data folder), the engine and the registration of the game's content and scenes.
 /// </summary>
 public sealed class GameStartup : IDisposable
 {
+    private readonly DataFolder _folder;
+
+    /// <exception cref="DataFolderException">The data folder cannot be used or another instance holds it.</exception>
     public GameStartup(string? dataDirectory, bool console = true)
     {
         DataDirectory = DataPaths.DataDirectory(dataDirectory);
-        Directory.CreateDirectory(DataDirectory);
-        FileLog = new FileLogSink(DataPaths.LogFile(DataDirectory));
+        _folder = DataFolder.Open(DataDirectory);
+        try
+        {
+            FileLog = new FileLogSink(DataPaths.LogFile(DataDirectory));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _folder.Dispose();
+            throw new DataFolderException(DataDirectory, $"its logs folder cannot be made ({ex.Message})");
+        }
         Log = console ? new Log(new ConsoleLogSink(), FileLog) : new Log(FileLog);
         if (ContentCache.DefaultDirectory(Environment.GetEnvironmentVariable) is { } cache)
             Cache = new ContentCache(cache, GameSetup.GeneratorVersion, Log);
+    }
+
+    /// <summary>
+    /// The start-up for <paramref name="dataDirectory"/>, or null after one line on <paramref name="error"/>
+    /// naming the folder and what is wrong with it (the caller exits 2, before any window).
+    /// </summary>
+    public static GameStartup? TryOpen(string? dataDirectory, TextWriter error, bool console = true, string? diagnostics = null)
+    {
+        try
+        {
+            return new GameStartup(dataDirectory, console) { Diagnostics = diagnostics };
+        }
+        catch (DataFolderException ex)
+        {
+            error.WriteLine(ex.Message);
+        }
+        catch (InvalidOperationException ex)
+        {
+            // No home folder to put the default data folder in.
+            error.WriteLine($"There is no data folder to use: {ex.Message}.");
+        }
+        return null;
     }
 
     public string DataDirectory { get; }
@@ -95,5 +128,9 @@ public sealed class GameStartup : IDisposable
         return names;
     }
 
-    public void Dispose() => FileLog.Dispose();
+    public void Dispose()
+    {
+        FileLog.Dispose();
+        _folder.Dispose();
+    }
 }

@@ -18,7 +18,7 @@ public sealed class WavDecoder : IResourceDecoder
         extension == "wav" && type.IsAssignableFrom(typeof(AudioClip));
 
     public object Decode(string filePath, Type type) =>
-        Read(Path.GetFileNameWithoutExtension(filePath), File.ReadAllBytes(filePath));
+        Read(Path.GetFileNameWithoutExtension(filePath), Storage.SafeFile.ReadAll(filePath, ResourceStore.MaxOverrideBytes));
 
     /// <exception cref="InvalidDataException">Not a WAV file this reader takes; the message says why.</exception>
     public static AudioClip Read(string name, ReadOnlySpan<byte> file)

@@ -1,13 +1,19 @@
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Brivolt.Platform.Content;
 
 /// <summary>
 /// The JSON files of one content folder, each read and parsed once. Every path a file names is checked before
-/// it is opened: it must be relative and stay inside the folder. Safe to use from several threads.
+/// it is opened: it must be relative and stay inside the folder, and it must be a regular file of at most
+/// <see cref="MaxBytes"/>. A file must be UTF-8 throughout, with no escape that makes invalid text (a lone
+/// surrogate), so every string of a parsed file can be read. Safe to use from several threads.
 /// </summary>
 internal sealed class ContentFiles
 {
+    /// <summary>Largest content file read: many times any scene the game has.</summary>
+    public const long MaxBytes = 16L << 20;
+
     private readonly Dictionary<string, JsonElement> _documents = new(StringComparer.Ordinal);
     private readonly Lock _gate = new();
     private readonly string _root;
@@ -56,7 +62,11 @@ internal sealed class ContentFiles
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(full);
+            bytes = Storage.SafeFile.ReadAll(full, MaxBytes);
+        }
+        catch (InvalidDataException ex)
+        {
+            throw Fail(file, from, $"{file} cannot be used: {ex.Message}");
         }
         catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -85,15 +95,85 @@ internal sealed class ContentFiles
         return files;
     }
 
+    /// <summary>Line and column (from 1, in bytes) of the first byte that is not UTF-8.</summary>
+    private static (int Line, int Column) FirstInvalidByte(ReadOnlySpan<byte> bytes)
+    {
+        int line = 1, column = 1, at = 0;
+        while (at < bytes.Length)
+        {
+            if (System.Text.Rune.DecodeFromUtf8(bytes[at..], out var rune, out var used) != System.Buffers.OperationStatus.Done)
+                break;
+            if (rune.Value == '\n')
+            {
+                line++;
+                column = 1;
+            }
+            else
+                column += used;
+            at += used;
+        }
+        return (line, column);
+    }
+
+    /// <summary>The first name or string under <paramref name="element"/> that cannot be read as text, or null.</summary>
+    private static JsonLocation? InvalidText(JsonElement element, JsonLocation at)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.String:
+                return Readable(() => element.GetString()) ? null : at;
+            case JsonValueKind.Array:
+                var i = 0;
+                foreach (var item in element.EnumerateArray())
+                    if (InvalidText(item, at.Index(i++)) is { } bad)
+                        return bad;
+                return null;
+            case JsonValueKind.Object:
+                foreach (var property in element.EnumerateObject())
+                {
+                    var p = property;
+                    if (!Readable(() => p.Name))
+                        return at;
+                    if (InvalidText(property.Value, at.Property(property.Name)) is { } bad)
+                        return bad;
+                }
+                return null;
+            default:
+                return null;
+        }
+    }
+
+    private static bool Readable(Func<string?> read)
+    {
+        try
+        {
+            read();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
     private static ContentException Fail(string file, JsonLocation? from, string problem) =>
         from is not null ? from.Fail(problem) : new ContentException(new ContentError(file, null, problem));
 
     private static JsonElement Parse(string file, byte[] bytes, JsonLocation? from)
     {
+        if (!Utf8.IsValid(bytes))
+        {
+            var (line, column) = FirstInvalidByte(bytes);
+            throw new ContentException(new ContentError(file, null,
+                $"expected UTF-8 text; line {line}, column {column} holds a byte that is not UTF-8", from?.AsVia()));
+        }
         try
         {
             using var document = JsonDocument.Parse(bytes);
-            return document.RootElement.Clone();
+            var root = document.RootElement.Clone();
+            if (InvalidText(root, JsonLocation.Root(file, from?.AsVia())) is { } bad)
+                throw bad.Fail("expected valid text; this holds an escape that is no character (a lone surrogate such as \\ud800)");
+            return root;
         }
         catch (JsonException ex)
         {

@@ -42,12 +42,48 @@ public sealed class ResourceStore
             _decoders.Add(decoder);
     }
 
+    /// <summary>Largest file that may replace a generated resource; anything bigger is refused unread.</summary>
+    public const long MaxOverrideBytes = 64L << 20;
+
     /// <summary>Registers a resource built on first load (once).</summary>
     /// <exception cref="ArgumentException">The path is malformed or already registered.</exception>
     public void Register(string path, Func<object> factory)
     {
         ArgumentNullException.ThrowIfNull(factory);
         Add(path, new Entry(path, factory, null));
+    }
+
+    /// <summary>Registers a resource of type <typeparamref name="T"/> built on first load (once); the type lets a replacing file be checked without building it.</summary>
+    /// <exception cref="ArgumentException">The path is malformed or already registered.</exception>
+    public void Register<T>(string path, Func<T> factory) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(factory);
+        Add(path, new Entry(path, factory, null) { Type = typeof(T) });
+    }
+
+    /// <summary>
+    /// Decodes every file that would replace a registered resource, without building any resource, and returns
+    /// each one that could not be used (a file no decoder reads as that resource's type, one too large or not a
+    /// regular file, one that fails to decode), with the reason, in path order. For the content check.
+    /// </summary>
+    public List<(string File, string Problem)> CheckOverrides()
+    {
+        var problems = new List<(string, string)>();
+        List<Entry> entries;
+        lock (_gate)
+            entries = [.. _entries.Values];
+        entries.Sort(static (a, b) => string.CompareOrdinal(a.Path, b.Path));
+        foreach (var entry in entries)
+        {
+            var type = entry.Value?.GetType() ?? entry.Type ?? typeof(object);
+            foreach (var file in OverrideFiles(entry))
+            {
+                var (_, problem) = Decode(entry, file, type);
+                if (problem is not null)
+                    problems.Add((file, problem));
+            }
+        }
+        return problems;
     }
 
     /// <summary>Registers a ready resource.</summary>
@@ -180,16 +216,32 @@ public sealed class ResourceStore
 
     private object? LoadOverride(Entry entry, Type wanted)
     {
+        // The type to decode into: the registered value's own, else the declared or the asked-for one.
+        var type = entry.Value?.GetType() ?? entry.Type ?? wanted;
+        foreach (var file in OverrideFiles(entry))
+        {
+            var (value, problem) = Decode(entry, file, type);
+            if (value is not null)
+            {
+                Log.Info($"Resource '{entry.Path}' taken from '{file}'");
+                return value;
+            }
+            Log.Warning($"Resource '{entry.Path}': {problem}; using the generated one");
+        }
+        return null;
+    }
+
+    /// <summary>The files under the content folder named like the entry's path (any extension), in ordinal order.</summary>
+    private List<string> OverrideFiles(Entry entry)
+    {
         var root = ContentDirectory;
         if (string.IsNullOrEmpty(root))
-            return null;
+            return [];
         var slash = entry.Path.LastIndexOf('/');
         var folder = Path.Combine(root, slash < 0 ? "" : entry.Path[..slash]);
         var name = entry.Path[(slash + 1)..] + ".";
         if (!Directory.Exists(folder))
-            return null;
-        // The type to decode into: the registered value's own, else the one asked for.
-        var type = entry.Value?.GetType() ?? wanted;
+            return [];
         List<string> files;
         try
         {
@@ -199,32 +251,32 @@ public sealed class ResourceStore
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Resource '{entry.Path}': cannot look for files in '{folder}': {ex.Message}");
-            return null;
+            return [];
         }
         files.Sort(StringComparer.Ordinal);
-        foreach (var file in files)
+        return files;
+    }
+
+    /// <summary>The file as a resource of <paramref name="type"/>, or why it cannot be one.</summary>
+    private (object? Value, string? Problem) Decode(Entry entry, string file, Type type)
+    {
+        var extension = Path.GetExtension(file).TrimStart('.').ToLowerInvariant();
+        var decoder = FindDecoder(extension, type);
+        if (decoder is null)
+            return (null, $"no decoder reads '{file}' as a {type.Name}");
+        if (Storage.SafeFile.Refusal(file, MaxOverrideBytes) is { } refused)
+            return (null, $"cannot use '{file}': {refused}");
+        try
         {
-            var extension = Path.GetFileName(file)[name.Length..].ToLowerInvariant();
-            var decoder = FindDecoder(extension, type);
-            if (decoder is null)
-            {
-                Log.Warning($"Resource '{entry.Path}': no decoder reads '{file}' as a {type.Name}; using the generated one");
-                continue;
-            }
-            try
-            {
-                var value = decoder.Decode(file, type);
-                if (!type.IsInstanceOfType(value))
-                    throw new InvalidDataException($"the decoder made a {value?.GetType().Name ?? "null"}");
-                Log.Info($"Resource '{entry.Path}' taken from '{file}'");
-                return value;
-            }
-            catch (Exception ex)
-            {
-                Log.Warning($"Resource '{entry.Path}': cannot use '{file}': {ex.Message}; using the generated one");
-            }
+            var value = decoder.Decode(file, type);
+            if (!type.IsInstanceOfType(value))
+                throw new InvalidDataException($"the decoder made a {value?.GetType().Name ?? "null"}");
+            return (value, null);
         }
-        return null;
+        catch (Exception ex)
+        {
+            return (null, $"cannot use '{file}': {ex.Message}");
+        }
     }
 
     private IResourceDecoder? FindDecoder(string extension, Type type)
@@ -243,6 +295,7 @@ public sealed class ResourceStore
         public readonly string Path = path;
         public Func<object>? Factory = factory;
         public object? Value = value;
+        public Type? Type;
         public bool Resolved;
     }
 }

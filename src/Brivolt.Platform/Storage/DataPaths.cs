@@ -14,10 +14,15 @@ public static class DataPaths
         DataDirectory(overrideDirectory, Environment.GetEnvironmentVariable);
 
     /// <summary>As <see cref="DataDirectory(string?)"/>, reading the environment through <paramref name="environment"/>.</summary>
+    /// <exception cref="ArgumentException">The folder given is blank: a slip, never a wish for the default folder.</exception>
     public static string DataDirectory(string? overrideDirectory, Func<string, string?> environment)
     {
-        if (!string.IsNullOrWhiteSpace(overrideDirectory))
+        if (overrideDirectory is not null)
+        {
+            if (string.IsNullOrWhiteSpace(overrideDirectory))
+                throw new ArgumentException($"the data folder '{overrideDirectory}' is blank", nameof(overrideDirectory));
             return Path.GetFullPath(overrideDirectory);
+        }
         // A relative XDG_DATA_HOME is invalid by the freedesktop rules and is ignored.
         var xdg = environment("XDG_DATA_HOME");
         if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))

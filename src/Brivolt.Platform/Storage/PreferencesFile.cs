@@ -60,7 +60,7 @@ internal static class PreferencesFile
         catch (InvalidOperationException ex)
         {
             // A name or value that is no text, such as a lone surrogate escape ("\ud800").
-            throw new InvalidDataException($"it holds text that is not valid: {ex.Message}");
+            throw new InvalidDataException($"it holds a name or text that is not valid text (a lone surrogate escape such as \\ud800): {ex.Message}");
         }
     }
 

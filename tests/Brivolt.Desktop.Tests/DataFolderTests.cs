@@ -1,0 +1,115 @@
+using Brivolt.Desktop.Backend;
+using Brivolt.Platform.Storage;
+using Xunit.Abstractions;
+
+namespace Brivolt.Desktop.Tests;
+
+/// <summary>
+/// A data folder the game cannot use, and a second game on a folder in use, end with one line naming the folder
+/// and why, and exit 2, before any window: the runs here have no display, so a game that got as far as its
+/// window would end differently.
+/// </summary>
+public sealed class DataFolderTests(ITestOutputHelper output) : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("brivolt-folder-").FullName;
+
+    [Theory]
+    [InlineData("file", "it is a file, not a folder")]
+    [InlineData("/dev/null", "it is a device or pipe, not a folder")]
+    [InlineData("xdg:file", "is a file, not a folder")]
+    [InlineData("xdg:/dev/null", "'/dev/null' is a device or pipe, not a folder")]
+    [InlineData("   ", "is blank")]
+    public void An_unusable_data_folder_gets_one_line_and_exit_2(string folder, string reason)
+    {
+        var file = Path.Combine(_folder, "file");
+        File.WriteAllText(file, "not a folder");
+        var environment = new Dictionary<string, string?> { ["HOME"] = _folder };
+        List<string> args = [];
+        var named = folder.Replace("file", file, StringComparison.Ordinal);
+        if (named.StartsWith("xdg:", StringComparison.Ordinal))
+        {
+            environment["XDG_DATA_HOME"] = named[4..];
+            named = Path.Combine(named[4..], DataPaths.FolderName);
+        }
+        else
+            args.AddRange(["--data-dir", named]);
+
+        var run = GameRun.Start([.. args, "--mute"], environment);
+
+        output.WriteLine(run.Error);
+        Assert.Equal(2, run.Exit);
+        Assert.Contains(reason, run.Error);
+        Assert.Contains(named, run.ErrorLines[0]);
+        Assert.Equal("", run.Output);
+        if (folder != "   ")
+            Assert.Single(run.ErrorLines);
+    }
+
+    [Fact]
+    public void A_folder_this_user_may_not_write_in_gets_one_line_and_exit_2()
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        var folder = Path.Combine(_folder, "read-only");
+        Directory.CreateDirectory(folder);
+        // Root writes anywhere, so the game runs as an ordinary user there; elsewhere the folder loses its write bit.
+        IEnumerable<string>? asUser = null;
+        if (Environment.UserName == "root")
+        {
+            if (!File.Exists("/usr/bin/setpriv"))
+            {
+                output.WriteLine("Skipped: running as root without setpriv to run the game as another user");
+                return;
+            }
+            File.SetUnixFileMode(_folder, (UnixFileMode)0x1ED);
+            asUser = ["setpriv", "--reuid=65534", "--regid=65534", "--clear-groups"];
+        }
+        else
+            File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+
+        var run = GameRun.Start(["--data-dir", folder, "--mute"], prefix: asUser);
+
+        output.WriteLine(run.Error);
+        Assert.Equal(2, run.Exit);
+        var line = Assert.Single(run.ErrorLines);
+        Assert.Contains($"'{folder}'", line);
+        Assert.Contains("may not write in it", line);
+    }
+
+    [Fact]
+    public void A_second_game_on_a_folder_in_use_is_refused_and_the_first_keeps_its_progress()
+    {
+        if (XSession.Missing() is { } why)
+        {
+            output.WriteLine($"Skipped: {why}");
+            return;
+        }
+        using var x = XSession.Start(_folder);
+        var data = Path.Combine(_folder, "data");
+        var shot = Path.Combine(_folder, "first.png");
+        using var first = new GameProcess(x, data, ["--scene", DesktopTestScene.Name, "--mute", "--size", "400x640",
+            "--screenshot-after", "3", "--screenshot-path", shot]);
+        first.WaitFor(() => File.Exists(shot), "the first game's picture");
+
+        var second = GameRun.Start(["--data-dir", data, "--mute"]);
+
+        output.WriteLine(second.Error);
+        Assert.Equal(2, second.Exit);
+        var line = Assert.Single(second.ErrorLines);
+        Assert.Contains($"'{data}'", line);
+        Assert.Contains("another Brivolt is already running on it", line);
+        // The refused game touched nothing: the first one's log has no line of it, and it still quits cleanly.
+        Assert.DoesNotContain(first.LogLines(), l => l.Contains("already running", StringComparison.Ordinal));
+        Assert.Equal(0, first.Stop(GameProcess.SigTerm));
+
+        // With the first gone the folder is free again.
+        Assert.Null(Record.Exception(() => new GameStartup(data, console: false).Dispose()));
+    }
+
+    public void Dispose()
+    {
+        if (!OperatingSystem.IsWindows())
+            File.SetUnixFileMode(_folder, (UnixFileMode)0x1C0);
+        Directory.Delete(_folder, recursive: true);
+    }
+}
