@@ -49,7 +49,8 @@ public sealed class StoreKilledWriterTests : IDisposable
             Assert.Empty(log.Entries);
             var round = store.GetInt("round", -1);
             Assert.InRange(store.GetInt("writer", -1), 0, writers - 1);
-            Assert.True(round >= (writers == 1 ? rounds : 0), $"round {round}");
+            // A waiting save reports a round once it is on disk; a frame, once it handed the round to the writer.
+            Assert.True(round >= (writers > 1 ? 0 : mode == "save" ? rounds : rounds - 1), $"round {round}");
             if (mode == "frames")
                 Assert.True(round >= lastReported - 1, $"the file holds round {round}, but round {lastReported}'s frame had ended");
             Assert.Equal(round / 2f, store.GetFloat("half", -1f));
