@@ -1,4 +1,5 @@
 using Brivolt.Desktop.Backend;
+using Brivolt.Diagnostics;
 using Brivolt.Platform.Storage;
 using Xunit.Abstractions;
 
