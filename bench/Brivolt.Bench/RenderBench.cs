@@ -78,8 +78,7 @@ public static class RenderBench
         if (args.Contains("--shots"))
         {
             engine.RunFrame(delta);
-            renderer.Render(engine.DrawList, (int)box.Width, (int)box.Height);
-            renderer.Present(box, w, h, default);
+            renderer.Render(engine.DrawList, box, w, h, default);
             Screenshot.Save("bench-render-ours.png");
             Raylib.SwapScreenBuffer();
             raw.Render(engine.DrawList, box, w, h);
@@ -141,8 +140,7 @@ public static class RenderBench
         pump.BeginFrame();
         pump.Pump(box, System.Numerics.Vector2.One);
         engine.RunFrame(delta);
-        renderer.Render(engine.DrawList, (int)box.Width, (int)box.Height);
-        renderer.Present(box, w, h, default);
+        renderer.Render(engine.DrawList, box, w, h, default);
         Raylib.SwapScreenBuffer();
     }
 

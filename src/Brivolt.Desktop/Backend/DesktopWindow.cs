@@ -153,10 +153,9 @@ public sealed class DesktopWindow
 
             if (box.Width >= 1 && box.Height >= 1 && !Raylib.IsWindowMinimized())
             {
-                renderer.Render(engine.DrawList, (int)box.Width, (int)box.Height);
                 // A vibration moves the finished picture, never the scene.
                 var shake = engine.Services.Shake is PictureShake picture ? picture.Offset(box.Scale) : Vector2.Zero;
-                renderer.Present(box, renderW, renderH, shake);
+                renderer.Render(engine.DrawList, box, renderW, renderH, shake);
                 presented++;
                 if (presented == 1)
                     log.Info($"First frame presented {SinceStart():0} ms after start");

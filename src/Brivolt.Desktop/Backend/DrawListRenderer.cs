@@ -6,11 +6,13 @@ using Raylib_cs;
 namespace Brivolt.Desktop.Backend;
 
 /// <summary>
-/// Replays the engine's <see cref="DrawList"/> through rlgl: each camera draws the world into its own render
-/// texture, blits copy or filter those pictures into the frame, canvases draw in logical pixels over it, and
-/// <see cref="Present"/> puts the frame into the window, letterboxed. Every picture is rendered at the frame's
-/// real pixel size, so a high-DPI window gets a sharp picture. Steady frames allocate nothing: textures are
-/// uploaded once per version, programs compiled once per keyword set, text laid out once per label.
+/// Replays the engine's <see cref="DrawList"/> through rlgl straight into the window: the frame is the window's
+/// back buffer inside the letterbox (black around it), cameras whose picture reaches the frame by a plain copy draw
+/// into it directly, a camera with an image effect draws into its own render texture that the effect's blit reads,
+/// and canvases draw in logical pixels over it all. So a frame without effects costs one pass over its pixels, as
+/// a game drawing with raylib directly would. Every picture is rendered at the frame's real pixel size, so a
+/// high-DPI window gets a sharp picture. Steady frames allocate nothing: textures are uploaded once per version,
+/// programs compiled once per keyword set, text laid out once per label.
 /// </summary>
 public sealed unsafe partial class DrawListRenderer : IDisposable
 {
@@ -27,6 +29,8 @@ public sealed unsafe partial class DrawListRenderer : IDisposable
     private readonly ShapeBuffer _shape = new();
     private uint _white;
     private RenderImage? _bound;
+    private (int X, int Y, int Width, int Height) _viewport;
+    private (int X, int Y, int Width, int Height) _scissor;
     private float _pixelsPerUnit = 1f;
     private long _frame;
 
@@ -47,12 +51,17 @@ public sealed unsafe partial class DrawListRenderer : IDisposable
 
     public FontLibrary Fonts => _fonts;
 
-    /// <summary>Draws <paramref name="list"/> into the frame picture of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
-    public void Render(DrawList list, int width, int height)
+    /// <summary>
+    /// Draws <paramref name="list"/> into the window's back buffer of <paramref name="windowWidth"/> ×
+    /// <paramref name="windowHeight"/> pixels: the picture inside <paramref name="box"/>, moved by
+    /// <paramref name="offset"/> pixels (a shake), black around it. The caller swaps the buffers.
+    /// </summary>
+    public void Render(DrawList list, Letterbox box, int windowWidth, int windowHeight, Vector2 offset)
     {
         _frame++;
-        FrameWidth = Math.Max(width, 1);
-        FrameHeight = Math.Max(height, 1);
+        FrameWidth = Math.Max((int)box.Width, 1);
+        FrameHeight = Math.Max((int)box.Height, 1);
+        PlacePicture(box, windowWidth, windowHeight, offset);
         if (_white == 0)
         {
             _white = Rlgl.GetTextureIdDefault();
@@ -60,12 +69,19 @@ public sealed unsafe partial class DrawListRenderer : IDisposable
             Rlgl.DisableBackfaceCulling();
         }
         UseStraightAlphaOver();
+        var commands = list.Commands;
+        FindDirectCameras(commands);
 
+        // The bars: the whole window black, before the picture's own clear inside the box.
+        _bound = null;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, windowWidth, windowHeight);
+        Rlgl.ClearColor(0, 0, 0, 255);
+        Rlgl.ClearScreenBuffers();
         BindTarget(RenderImage.Frame);
-        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         CanvasProjection();
 
-        var commands = list.Commands;
         for (var i = 0; i < commands.Length; i++)
         {
             ref readonly var c = ref commands[i];
@@ -85,7 +101,8 @@ public sealed unsafe partial class DrawListRenderer : IDisposable
                     Shape(in c);
                     break;
                 case DrawOp.Blit:
-                    Blit(in c);
+                    if (!_skippedCopies.Contains(i))
+                        Blit(in c);
                     break;
                 case DrawOp.BeginCanvas:
                     BindTarget(c.Target ?? RenderImage.Frame);
@@ -100,6 +117,7 @@ public sealed unsafe partial class DrawListRenderer : IDisposable
                     if (c.Target is not null)
                     {
                         BindTarget(c.Target);
+                        Rlgl.DrawRenderBatchActive();
                         Raylib.ClearBackground(ToRaylib(c.Color));
                         CanvasProjection();
                     }
@@ -107,49 +125,24 @@ public sealed unsafe partial class DrawListRenderer : IDisposable
             }
         }
         Rlgl.DrawRenderBatchActive();
-        Raylib.EndTextureMode();
+        if (_bound is not null && !ReferenceEquals(_bound, RenderImage.Frame))
+            Raylib.EndTextureMode();
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, windowWidth, windowHeight);
         _bound = null;
         _text.Trim(_frame);
     }
 
-    /// <summary>The frame picture of the last <see cref="Render"/>; its first row is the picture's top.</summary>
-    public Texture2D FrameTexture => _gpu.TextureOf(RenderImage.Frame);
-
-    /// <summary>
-    /// Draws the frame into the window's back buffer of <paramref name="windowWidth"/> × <paramref name="windowHeight"/>
-    /// pixels inside <paramref name="box"/>, moved by <paramref name="offset"/> pixels (a shake), black around it.
-    /// </summary>
-    public void Present(Letterbox box, int windowWidth, int windowHeight, Vector2 offset)
+    /// <summary>The picture's place in the window in GL's terms (origin bottom-left), and the part of it inside the window.</summary>
+    private void PlacePicture(Letterbox box, int windowWidth, int windowHeight, Vector2 offset)
     {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.Viewport(0, 0, windowWidth, windowHeight);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, windowWidth, windowHeight, 0, 0, 1);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.ClearColor(0, 0, 0, 255);
-        Rlgl.ClearScreenBuffers();
-        var x0 = box.X + offset.X;
-        var y0 = box.Y + offset.Y;
-        var x1 = x0 + box.Width;
-        var y1 = y0 + box.Height;
-        Rlgl.DisableColorBlend();
-        // Window coordinates here run y down, so the picture's first row (texture v = 0) goes on top.
-        Rlgl.SetTexture(FrameTexture.Id);
-        Rlgl.Begin(Quads);
-        Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.TexCoord2f(0, 0);
-        Rlgl.Vertex2f(x0, y0);
-        Rlgl.TexCoord2f(0, 1);
-        Rlgl.Vertex2f(x0, y1);
-        Rlgl.TexCoord2f(1, 1);
-        Rlgl.Vertex2f(x1, y1);
-        Rlgl.TexCoord2f(1, 0);
-        Rlgl.Vertex2f(x1, y0);
-        Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        var x = (int)FloatMath.Round(box.X + offset.X);
+        var top = (int)FloatMath.Round(box.Y + offset.Y);
+        var y = windowHeight - top - FrameHeight;
+        _viewport = (x, y, FrameWidth, FrameHeight);
+        int x0 = Math.Max(x, 0), y0 = Math.Max(y, 0);
+        int x1 = Math.Min(x + FrameWidth, windowWidth), y1 = Math.Min(y + FrameHeight, windowHeight);
+        _scissor = (x0, y0, Math.Max(x1 - x0, 0), Math.Max(y1 - y0, 0));
     }
 
     private void BeginCamera(in DrawCommand c)
@@ -157,6 +150,8 @@ public sealed unsafe partial class DrawListRenderer : IDisposable
         if (c.Target is null)
             return;
         BindTarget(c.Target);
+        // A camera drawn into the frame clears it in place: what is queued for it goes first.
+        Rlgl.DrawRenderBatchActive();
         Raylib.ClearBackground(ToRaylib(c.Color));
         var centre = new Vector2(c.Params.X, c.Params.Y);
         var half = c.Params.Z;
@@ -171,26 +166,48 @@ public sealed unsafe partial class DrawListRenderer : IDisposable
         _pixelsPerUnit = FrameHeight / LogicalSize.Y;
     }
 
+    /// <summary>
+    /// Points drawing at <paramref name="image"/>: the frame (the letterbox in the window's back buffer), or a
+    /// render texture. A camera picture that goes straight to the frame this frame is the frame.
+    /// </summary>
     private void BindTarget(RenderImage image)
     {
+        if (_directCameras.Contains(image))
+            image = RenderImage.Frame;
         if (ReferenceEquals(_bound, image))
             return;
-        var rt = _gpu.Target(image, FrameWidth, FrameHeight);
-        // Flushes what was drawn into the previous target and points the viewport at this one.
-        Raylib.BeginTextureMode(rt);
+        Rlgl.DrawRenderBatchActive();
+        if (ReferenceEquals(image, RenderImage.Frame))
+        {
+            if (_bound is not null)
+                Raylib.EndTextureMode();
+            Rlgl.Viewport(_viewport.X, _viewport.Y, _viewport.Width, _viewport.Height);
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(_scissor.X, _scissor.Y, _scissor.Width, _scissor.Height);
+        }
+        else
+        {
+            Rlgl.DisableScissorTest();
+            // Flushes what was drawn into the previous target and points the viewport at this one.
+            Raylib.BeginTextureMode(_gpu.Target(image, FrameWidth, FrameHeight));
+        }
         _bound = image;
     }
 
     /// <summary>
-    /// An orthographic view of x in [left, right] and y in [bottom, top] (y up), with the top at the framebuffer's
-    /// first row, so a rendered picture's first row is its top like an uploaded texture's.
+    /// An orthographic view of x in [left, right] and y in [bottom, top] (y up). In a render texture the top is at
+    /// the framebuffer's first row, so a rendered picture's first row is its top like an uploaded texture's; in the
+    /// window it is at the top of the screen.
     /// </summary>
-    private static void SetProjection(double left, double right, double bottom, double top)
+    private void SetProjection(double left, double right, double bottom, double top)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();
-        Rlgl.Ortho(left, right, top, bottom, 0, 1);
+        if (ReferenceEquals(_bound, RenderImage.Frame))
+            Rlgl.Ortho(left, right, bottom, top, 0, 1);
+        else
+            Rlgl.Ortho(left, right, top, bottom, 0, 1);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
     }

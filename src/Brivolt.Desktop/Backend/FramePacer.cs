@@ -1,13 +1,15 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Brivolt.Desktop.Backend;
 
 /// <summary>
-/// Holds the loop to a frame rate: sleeps most of the wait and spins the last moments, since a plain sleep can
-/// overshoot by a millisecond or more. Deadlines follow one another, so the rate does not drift; after a stall the
-/// schedule restarts from now rather than racing to catch up.
+/// Holds the loop to a frame rate by sleeping until the next frame is due, never by spinning: on Linux through
+/// nanosleep, which wakes within a few tens of microseconds; elsewhere by whole milliseconds, rounded up, so a
+/// frame is late by under a millisecond rather than early. Deadlines follow one another, so the rate does not
+/// drift with the wake-ups; after a stall the schedule restarts from now rather than racing to catch up.
 /// </summary>
-public sealed class FramePacer
+public sealed partial class FramePacer
 {
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private double _deadline;
@@ -32,15 +34,36 @@ public sealed class FramePacer
         _deadline += period;
         if (_deadline < now)
             _deadline = now;
-        while (true)
-        {
-            var left = _deadline - _clock.Elapsed.TotalSeconds;
-            if (left <= 0)
-                return;
-            if (left > 0.002)
-                Thread.Sleep(TimeSpan.FromSeconds(left - 0.0015));
-            else
-                Thread.SpinWait(64);
-        }
+        var left = _deadline - now;
+        if (left > 0)
+            Sleep(left);
     }
+
+    /// <summary>Sleeps for <paramref name="seconds"/>, going back to sleep for the rest when a signal cuts it short.</summary>
+    public static void Sleep(double seconds)
+    {
+        if (!(seconds > 0))
+            return;
+        if (!OperatingSystem.IsLinux())
+        {
+            Thread.Sleep(TimeSpan.FromMilliseconds(Math.Ceiling(seconds * 1000)));
+            return;
+        }
+        var whole = Math.Floor(seconds);
+        var request = new TimeSpec { Seconds = (long)whole, Nanoseconds = (long)((seconds - whole) * 1e9) };
+        while (NanoSleep(in request, out var rest) != 0 && Marshal.GetLastPInvokeError() == Interrupted)
+            request = rest;
+    }
+
+    private const int Interrupted = 4;
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [LibraryImport("libc", EntryPoint = "nanosleep", SetLastError = true)]
+    private static partial int NanoSleep(in TimeSpec request, out TimeSpec remaining);
 }

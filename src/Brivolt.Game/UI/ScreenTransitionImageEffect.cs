@@ -61,7 +61,8 @@ public sealed class ScreenTransitionImageEffect : Component
             mat.DisableKeyword(InvertKeyword);
         else if (!on && maskInvert)
             mat.EnableKeyword(InvertKeyword);
-        draw.Blit(source, destination, mat);
+        // At 0 the shader leaves every pixel as it is, so a copy draws the same picture without the shader's pass.
+        draw.Blit(source, destination, maskValue <= 0f ? null : mat);
     }
 
     protected override void OnDisabled()

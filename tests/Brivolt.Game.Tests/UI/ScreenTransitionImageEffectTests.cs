@@ -19,7 +19,10 @@ public sealed class ScreenTransitionImageEffectTests : IDisposable
         var cam = _host.Engine.CreateObject("Main Camera");
         cam.Tag = Camera.MainTag;
         cam.AddComponent<Camera>();
-        return cam.AddComponent<ScreenTransitionImageEffect>();
+        // Part way through a transition, where the picture goes through the shader.
+        var effect = cam.AddComponent<ScreenTransitionImageEffect>();
+        effect.maskValue = 0.3f;
+        return effect;
     }
 
     private Material? BlitMaterial()
@@ -79,6 +82,21 @@ public sealed class ScreenTransitionImageEffectTests : IDisposable
         var second = BlitMaterial()!;
         Assert.NotSame(first, second);
         Assert.False(second.IsDestroyed);
+    }
+
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(0.001f, true)]
+    [InlineData(1f, true)]
+    public void Only_a_mask_value_above_zero_costs_a_pass_through_the_shader(float value, bool throughShader)
+    {
+        var effect = OnCamera(withShader: true);
+        effect.maskValue = value;
+        _host.Step();
+
+        Assert.Equal(throughShader, BlitMaterial() is not null);
+        // The material keeps the current values either way, ready for the next frame that needs it.
+        Assert.Equal(value, effect.m_Material!.GetFloat("_MaskValue"));
     }
 
     [Fact]
