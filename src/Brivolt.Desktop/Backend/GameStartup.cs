@@ -71,6 +71,11 @@ public sealed class GameStartup : IDisposable
 
     public FileLogSink FileLog { get; }
 
+    /// <summary>The game's settings, read once at start-up (see <see cref="DesktopServices.LoadSettings"/>).</summary>
+    public GameSettings Settings => _settings ??= DesktopServices.LoadSettings(ContentDirectory, DataDirectory, Log);
+
+    private GameSettings? _settings;
+
     /// <summary>The folder of scene, level and prefab files (and of files that replace generated resources).</summary>
     public static string ContentDirectory => GameSetup.DefaultContentDirectory;
 
@@ -86,13 +91,8 @@ public sealed class GameStartup : IDisposable
             AudioDevice = audio,
             Graphics = graphics,
             Log = Log,
-            Services = new PlatformServices
-            {
-                AddressOpener = new AddressOpener(Log),
-                Screen = screen ?? new HeadlessScreen(),
-                Shake = new PictureShake(),
-                ScreenSaver = new ScreenSaverInhibitor(Log),
-            },
+            Services = DesktopServices.Create(Settings, DataDirectory, Log, screen ?? new HeadlessScreen(), new PictureShake(),
+                new ScreenSaverInhibitor(Log)),
         });
         RegisterContent(engine, Cache, Diagnostics);
         GameSetup.WarmUp(engine);

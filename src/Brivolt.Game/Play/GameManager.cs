@@ -20,7 +20,7 @@ namespace Brivolt.Game.Play;
 /// answers the Back key. Scoring and the result dialogs are in GameManager.Results.cs, the other dialogs in
 /// GameManager.Dialogs.cs.
 /// </summary>
-public sealed partial class GameManager : Component, IRewardReceiver
+public sealed partial class GameManager : Component
 {
     public const string GuideOneTap = "Single tap to move player to tap position";
     public const string GuideTwoTap = "Single tap to mark position, Double tap to move player to marked position";

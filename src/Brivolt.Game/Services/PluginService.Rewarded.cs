@@ -1,3 +1,5 @@
+using Brivolt.Game.Play;
+
 namespace Brivolt.Game.Services;
 
 /// <summary>The rewarded video: readiness, the request and the delivery of its reward, once per request.</summary>
@@ -32,14 +34,9 @@ public sealed partial class PluginService
         if (type == 0)
         {
             GotReward = true;
-            Engine.FindFirst<IRewardReceiver>()?.ResultShowVideo();
+            if (GameManager.instance is { } game && Exists(game))
+                game.ResultShowVideo();
         }
         type = -1;
     }
-}
-
-/// <summary>Receives the reward of a watched video (the level controller).</summary>
-public interface IRewardReceiver
-{
-    void ResultShowVideo();
 }

@@ -1,4 +1,6 @@
 using Brivolt.Platform.Engine;
+using Brivolt.Platform.Services.Ads;
+using Brivolt.Platform.Services.Games;
 
 namespace Brivolt.Platform.Services;
 
@@ -45,10 +47,26 @@ public sealed class PlatformServices
         init => _analytics = value;
     }
 
+    /// <summary>Simulated ad network 0 (banner, interstitial, rewarded ad units).</summary>
+    public AdUnitNetwork AdNetwork0 { get; init; } = new();
+
+    /// <summary>Simulated ad network 1 (a game id and named placements).</summary>
+    public OrbaltAdsNetwork AdNetwork1 { get; init; } = new();
+
+    private LocalGameAccount? _account;
+
+    /// <summary>The game-services account; defaults to one kept in the engine's data folder (in memory without one).</summary>
+    public LocalGameAccount GameAccount
+    {
+        get => _account ?? throw new InvalidOperationException("The services are not bound to an engine yet");
+        init => _account = value;
+    }
+
     /// <summary>Gives the stand-ins that need the engine (its clock, data folder and log) their engine.</summary>
     internal void BindDefaults(GameEngine engine)
     {
         _shake ??= new HeadlessPictureShake(() => engine.Clock.RealTime);
         _analytics ??= new AnalyticsFile(engine.Options.DataDirectory, engine.Log);
+        _account ??= new LocalGameAccount(engine.Options.DataDirectory, engine.Log);
     }
 }

@@ -1,8 +1,11 @@
 using Brivolt.Game.Services;
+using Brivolt.Game.Services.Screens;
 using Brivolt.Platform.Engine;
 using Brivolt.Platform.Hosting;
 using Brivolt.Platform.Interface;
 using Brivolt.Platform.Services;
+using Brivolt.Platform.Services.Ads;
+using Brivolt.Platform.Services.Games;
 
 namespace Brivolt.Game.Tests.Services;
 
@@ -16,7 +19,39 @@ internal sealed class ServicesFixture : IDisposable
         Facade = CreateFacade(withToast);
     }
 
+    /// <summary>
+    /// Services whose ad networks and account answer at once (still from worker threads), each network set up by
+    /// its callback; <paramref name="settings"/> gives the ad unit ids and the rest.
+    /// </summary>
+    public static PlatformServices Quick(Action<SimulatedNetworkSettings>? network0 = null, Action<SimulatedNetworkSettings>? network1 = null,
+        GameSettings? settings = null)
+    {
+        var n0 = new SimulatedNetworkSettings { LoadLatencySeconds = 0 };
+        var n1 = new SimulatedNetworkSettings { LoadLatencySeconds = 0 };
+        network0?.Invoke(n0);
+        network1?.Invoke(n1);
+        return new PlatformServices
+        {
+            AdNetwork0 = new AdUnitNetwork(n0, seed: 7),
+            AdNetwork1 = new OrbaltAdsNetwork(n1, seed: 8),
+            GameAccount = new LocalGameAccount(null, new Log()) { LatencySeconds = 0 },
+            Settings = settings ?? GameSettings.FromPairs(
+            [
+                new(SettingKeys.BannerId, "banner-unit"), new(SettingKeys.InterstitialId, "interstitial-unit"),
+                new(SettingKeys.RewardedId, "rewarded-unit"), new(SettingKeys.GameId, "game-1"),
+            ]),
+        };
+    }
+
     public HeadlessHost Host { get; }
+
+    public ADSANDROID Ads => Facade.GetComponent<ADSANDROID>()!;
+
+    public AdScreens Screens => AdScreens.For(Engine);
+
+    public AdUnitNetwork Network0 => Engine.Services.AdNetwork0;
+
+    public OrbaltAdsNetwork Network1 => Engine.Services.AdNetwork1;
     public GameEngine Engine => Host.Engine;
     public PluginService Facade { get; }
 

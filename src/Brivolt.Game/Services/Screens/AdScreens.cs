@@ -1,0 +1,162 @@
+using System.Numerics;
+using Brivolt.Game.Audio;
+using Brivolt.Platform.Audio;
+using Brivolt.Platform.Engine;
+using Brivolt.Platform.Input;
+using Brivolt.Platform.Rendering;
+using Brivolt.Platform.Services.Ads;
+
+namespace Brivolt.Game.Services.Screens;
+
+/// <summary>
+/// Shows the simulated networks' ads, which advertise the game itself in its own look: the banner as a strip
+/// along the bottom of the design picture, and one full-screen ad at a time with its countdown and, once
+/// offered, its close button. While a full-screen ad shows it takes every press and key, Escape closes it when
+/// its close button is offered, and the music is paused until it closes. One per engine (<see cref="For"/>);
+/// everything runs on the frame loop.
+/// </summary>
+public sealed partial class AdScreens : IOverlay, IAdPresenter
+{
+    /// <summary>Height of the banner strip in design pixels; menus and dialogs leave it free.</summary>
+    public const float BannerHeight = 110f;
+
+    public const int OverlayOrder = 100;
+
+    private readonly GameEngine _engine;
+    private readonly List<BannerView> _banners = [];
+    private AdShow? _show;
+    private double _shownAt;
+    private AudioSource? _pausedMusic;
+
+    private AdScreens(GameEngine engine) => _engine = engine;
+
+    /// <summary>The engine's ad screens, made and added to its overlays the first time.</summary>
+    public static AdScreens For(GameEngine engine)
+    {
+        foreach (var overlay in engine.Render.Overlays)
+            if (overlay is AdScreens screens)
+                return screens;
+        var made = new AdScreens(engine);
+        engine.Render.AddOverlay(made);
+        return made;
+    }
+
+    public int Order => OverlayOrder;
+
+    /// <summary>The full-screen ad on screen, if any.</summary>
+    public AdShow? Showing => _show;
+
+    /// <summary>A full-screen ad is on screen and takes all input.</summary>
+    public bool IsModal => _show is not null;
+
+    /// <summary>Real seconds the current ad has been on screen.</summary>
+    public double Elapsed => _show is null ? 0 : _engine.Clock.RealTime - _shownAt;
+
+    public double Remaining => _show is null ? 0 : Math.Max(0, _show.Seconds - Elapsed);
+
+    public bool CloseOffered => _show is not null && (Elapsed >= _show.CloseAfter || Remaining <= 0);
+
+    /// <summary>The banner being drawn: the last one asked on screen that holds an ad.</summary>
+    public BannerView? Banner
+    {
+        get
+        {
+            for (var i = _banners.Count - 1; i >= 0; i--)
+                if (_banners[i].HasAd && !_banners[i].IsDestroyed)
+                    return _banners[i];
+            return null;
+        }
+    }
+
+    public bool Present(AdShow show)
+    {
+        if (_show is not null)
+            return false;
+        _show = show;
+        _shownAt = _engine.Clock.RealTime;
+        PauseMusic();
+        show.Opened();
+        return true;
+    }
+
+    public void SetBanner(BannerView banner, bool visible)
+    {
+        _banners.Remove(banner);
+        if (visible)
+            _banners.Add(banner);
+    }
+
+    /// <summary>Closes the full-screen ad when its close button is offered; true when it closed.</summary>
+    public bool Close()
+    {
+        if (_show is not { } show || !CloseOffered)
+            return false;
+        _show = null;
+        show.Closed();
+        ResumeMusic();
+        return true;
+    }
+
+    /// <summary>Runs the countdown: once it has run out the ad has been watched (a rewarded one earns its reward).</summary>
+    public void Update()
+    {
+        if (_show is { } show && Remaining <= 0)
+            show.Finished();
+    }
+
+    /// <summary>
+    /// Handles this frame's input: a full-screen ad takes all of it (true); otherwise a press on the banner is
+    /// the banner's (true) and anything else is left alone (false).
+    /// </summary>
+    public bool HandleInput(InputState input)
+    {
+        var point = OverlayCanvas.ToCanvas(_engine, input.PointerDownPosition);
+        if (_show is { } show)
+        {
+            if (input.KeyWentDown(Key.Back))
+                Close();
+            if (input.RawPointerWentDown)
+            {
+                var layout = new OverlayCanvas(_engine, _engine.DrawList);
+                if (OverlayCanvas.Contains(CloseRect(layout), point))
+                    Close();
+                else if (OverlayCanvas.Contains(ActionRect(layout), point))
+                    show.Clicked();
+            }
+            return true;
+        }
+        if (input.RawPointerWentDown && Banner is { } banner)
+        {
+            var layout = new OverlayCanvas(_engine, _engine.DrawList);
+            if (OverlayCanvas.Contains(BannerRect(layout), point))
+            {
+                banner.Click();
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private void PauseMusic()
+    {
+        var music = SoundManager.instance is { } sound && Component.Exists(sound) ? sound.aSrc : null;
+        if (music is not null && Component.Exists(music) && music.IsPlaying)
+        {
+            music.Pause();
+            _pausedMusic = music;
+        }
+    }
+
+    private void ResumeMusic()
+    {
+        if (_pausedMusic is { } music && Component.Exists(music))
+            music.Resume();
+        _pausedMusic = null;
+    }
+
+    internal static Vector4 BannerRect(OverlayCanvas c) => c.Design(0, 0, 800, BannerHeight);
+
+    internal static Vector4 CloseRect(OverlayCanvas c) => c.Design(800 - 40 - 88, 1280 - 40 - 88, 88, 88);
+
+    internal static Vector4 ActionRect(OverlayCanvas c) => c.Design(200, 150, 400, 104);
+}
