@@ -18,13 +18,14 @@ internal sealed class PlayFixture : IDisposable
     public static readonly Vector3 Start = new(0, -3, 0);
     public static readonly Vector3 Goal = new(0, 3, 0);
 
-    public PlayFixture(Action<PreferencesSetup>? store = null, int[]? pars = null, bool endless = true)
+    public PlayFixture(Action<PreferencesSetup>? store = null, int[]? pars = null, bool endless = true,
+        Platform.Services.PlatformServices? services = null)
     {
         GameManager.instance = null;
         StaticStrings.ENDLESSMODE = endless;
         foreach (var (index, name) in GameSetup.GameLayers)
             Layers.Define(index, name);
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(new HeadlessOptions { Services = services });
         Brivolt.Game.Services.Vibration.Bind(Host.Engine);
         store?.Invoke(new PreferencesSetup(Host.Engine.Store));
         var e = Host.Engine;
