@@ -15,7 +15,7 @@ namespace Brivolt.Game;
 /// <summary>
 /// The one place that makes the game known to an engine, called once by every host (the desktop, the headless
 /// tests, the benchmarks) before the first scene loads: the generated content (clips under "audio/", transition
-/// masks under "FadeScene/Masks/", interface pictures and icons under "textures/ui/", backgrounds under
+/// masks under "FadeScene/Masks/", interface pictures, switch pictures and icons under "textures/ui/", backgrounds under
 /// "textures/bg/", the transition shader, the fonts), every public component class of this assembly, the physics
 /// layers and the scenes in build order. The machine's services are not registered here: the host gives them to
 /// the engine (<c>engine.Services</c>).
@@ -99,6 +99,8 @@ public static class GameSetup
             RegisterPicture(engine, cache, TransitionMasks.PathOf(name), () => TransitionMasks.Create(name));
         foreach (var path in InterfaceArt.Paths)
             engine.Resources.Register(path, () => InterfaceArt.Create(path));
+        foreach (var path in SwitchArt.Paths)
+            engine.Resources.Register(path, () => SwitchArt.Create(path));
         foreach (var path in MenuIcons.Paths)
             engine.Resources.Register(path, () => MenuIcons.Create(path));
         foreach (var path in Backgrounds.Paths)

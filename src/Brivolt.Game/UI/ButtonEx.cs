@@ -27,7 +27,7 @@ public class ButtonEx : Selectable
     public Font? unpressFont;
     public bool canScaleAnimationButton;
 
-    /// <summary>The local scale at the first frame: the rest size the button returns to.</summary>
+    /// <summary>The local scale at the first frame (or at an earlier press look): the rest size the button returns to.</summary>
     public Vector3 currentScale;
 
     public UiRect? rectTransform;
@@ -44,8 +44,17 @@ public class ButtonEx : Selectable
         set => m_OnClick = value ?? throw new ArgumentNullException(nameof(value), $"onClick of {this} cannot be set to nothing");
     }
 
-    protected override void OnFirstFrame()
+    private bool _haveRest;
+
+    protected override void OnFirstFrame() => KeepRest();
+
+    // The pointer can be over a button in the input phase of the button's very first frame, before its first-frame
+    // callback: without its rest size then, the rest look would set the scale to zero and the button would vanish.
+    private void KeepRest()
     {
+        if (_haveRest)
+            return;
+        _haveRest = true;
         rectTransform = Object.Rect;
         currentScale = Object.LocalScale;
     }
@@ -64,7 +73,10 @@ public class ButtonEx : Selectable
         if (pressFont is not null && text is not null)
             text.Font = pressFont;
         if (canScaleAnimationButton)
+        {
+            KeepRest();
             Object.LocalScale = currentScale * PressedScale;
+        }
     }
 
     /// <summary>The rest look: the rest font on the label, and the first-frame size.</summary>
@@ -73,7 +85,10 @@ public class ButtonEx : Selectable
         if (unpressFont is not null && text is not null)
             text.Font = unpressFont;
         if (canScaleAnimationButton)
+        {
+            KeepRest();
             Object.LocalScale = currentScale;
+        }
     }
 
     public override void OnPointerDown(PointerInfo pointer)

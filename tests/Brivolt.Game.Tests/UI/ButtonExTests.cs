@@ -191,6 +191,16 @@ public sealed class ButtonExTests : IDisposable
     }
 
     [Fact]
+    public void A_pointer_already_over_a_new_button_leaves_it_at_its_size()
+    {
+        _host.MovePointer(At);
+        var button = Button();
+        _host.Step();
+        Assert.Equal(Vector3.One, button.Object.LocalScale);
+        Assert.Same(button, _host.Engine.Interface.Hovered);
+    }
+
+    [Fact]
     public void Press_raises_the_event_only_while_active_and_interactable()
     {
         var button = Button();
