@@ -119,12 +119,7 @@ public sealed class GameStartup : IDisposable
     {
         var names = new List<string>(engine.Scenes.SceneCount);
         for (var i = 0; i < engine.Scenes.SceneCount; i++)
-        {
-            // A build path is "folder/NAME.scene".
-            var path = engine.Scenes.GetPathByBuildIndex(i);
-            var name = path[..^SceneManager.BuildExtension.Length];
-            names.Add(name[(name.LastIndexOf('/') + 1)..]);
-        }
+            names.Add(engine.Scenes.GetNameByBuildIndex(i));
         return names;
     }
 

@@ -94,13 +94,8 @@ public sealed class LoadingScreen : Component
     /// <summary>Shows the loading panel and loads <paramref name="level"/> after <paramref name="delay"/> seconds of game time.</summary>
     public void OpenLevel(float delay, string level) => StartRoutine(OpenScene(delay, level));
 
-    /// <summary>The scene name of a build index: the file name without its six-character extension.</summary>
-    public string GetNameSceneByIndex(int index)
-    {
-        var path = Engine.Scenes.GetPathByBuildIndex(index);
-        var stem = path[..^6];
-        return stem[(stem.LastIndexOf('/') + 1)..];
-    }
+    /// <summary>The scene name of a build index.</summary>
+    public string GetNameSceneByIndex(int index) => Engine.Scenes.GetNameByBuildIndex(index);
 
     /// <summary>The loader's raw progress reaches 0.9 when the data is ready; shown, that is the whole bar.</summary>
     public static float Normalised(float rawProgress) => Math.Clamp(rawProgress / 0.9f, 0f, 1f);

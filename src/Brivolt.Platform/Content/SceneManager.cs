@@ -12,7 +12,7 @@ namespace Brivolt.Platform.Content;
 /// </summary>
 public sealed partial class SceneManager(GameEngine engine)
 {
-    /// <summary>The extension every build path ends in; 6 characters with the dot, so callers may cut it off blind.</summary>
+    /// <summary>The extension every build path ends in.</summary>
     public const string BuildExtension = ".scene";
 
     private readonly List<Entry> _scenes = [];
@@ -63,7 +63,7 @@ public sealed partial class SceneManager(GameEngine engine)
     /// <summary>
     /// The scene's path in the build list: its file's folder, its name and <see cref="BuildExtension"/>
     /// ("scenes/MainMenu.scene" for the data file scenes/MainMenu.json; "code/NAME.scene" for a scene built by
-    /// code). Dropping the last 6 characters and taking what follows the last '/' gives the scene's name.
+    /// code). The scene's name is <see cref="GetNameByBuildIndex"/>.
     /// </summary>
     public string GetPathByBuildIndex(int index)
     {
@@ -72,6 +72,14 @@ public sealed partial class SceneManager(GameEngine engine)
         var entry = _scenes[index];
         var folder = entry.File is null ? "code" : Path.GetDirectoryName(entry.File)?.Replace('\\', '/');
         return (string.IsNullOrEmpty(folder) ? "" : folder + "/") + entry.Name + BuildExtension;
+    }
+
+    /// <summary>The name the scene at <paramref name="index"/> of the build list was registered with.</summary>
+    public string GetNameByBuildIndex(int index)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, _scenes.Count);
+        return _scenes[index].Name;
     }
 
     /// <summary>

@@ -8,7 +8,7 @@ public sealed partial class GameEngine
     /// <summary>Creates an active object in the scene, under <paramref name="parent"/> or at the root.</summary>
     public SceneObject CreateObject(string name, SceneObject? parent = null)
     {
-        AssertNotDrawing("an object was created");
+        Lifecycle.Changing("an object was created");
         var obj = new SceneObject(this, name);
         Lifecycle.Attach(obj, parent);
         return obj;
@@ -17,7 +17,6 @@ public sealed partial class GameEngine
     /// <summary>Adds a detached object (built by a loader or a template) to the scene.</summary>
     public void Attach(SceneObject obj, SceneObject? parent = null)
     {
-        AssertNotDrawing("an object was attached");
         Lifecycle.Attach(obj, parent);
     }
 
@@ -34,7 +33,7 @@ public sealed partial class GameEngine
     /// <summary>Builds a copy of <paramref name="template"/> in the scene at a world position.</summary>
     public SceneObject Instantiate(ITemplate template, Vector3 position, SceneObject? parent = null)
     {
-        AssertNotDrawing("an object was instantiated");
+        Lifecycle.Changing("an object was instantiated");
         var obj = template.Build(this);
         using (Batch())
         {
@@ -69,6 +68,7 @@ public sealed partial class GameEngine
     {
         if (obj.Parent is not null)
             obj.SetParent(null);
+        Lifecycle.Changing("an object was kept across scenes");
         obj.SurvivesSceneLoads = true;
     }
 

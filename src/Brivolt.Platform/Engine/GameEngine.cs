@@ -25,7 +25,8 @@ namespace Brivolt.Platform.Engine;
 /// <item>timed routines and delayed calls that are due;</item>
 /// <item>tweens;</item>
 /// <item>after-all-updates callbacks, then interface animation and audio;</item>
-/// <item>render into <see cref="DrawList"/>: cameras, image effects, canvases, overlays;</item>
+/// <item>render into <see cref="DrawList"/>: cameras, image effects, canvases, overlays; the scene is read-only:
+/// creating, attaching, moving, activating, enabling, adding components to or destroying objects throws;</item>
 /// <item>end of frame: end-of-frame routines, destruction, the store's write, activation of a loaded scene.</item>
 /// </list>
 /// Everything here runs on the thread that calls <see cref="RunFrame"/>; other threads use <see cref="Post"/>.
@@ -171,12 +172,8 @@ public sealed partial class GameEngine
         Scenes.ActivateReady();
     }
 
-    /// <summary>Throws when scene objects are changed while the frame is being drawn.</summary>
-    internal void AssertNotDrawing(string what)
-    {
-        if (_drawing)
-            throw new InvalidOperationException($"{what} while the frame is being drawn");
-    }
+    /// <summary>True while the render phase runs; the scene is read-only then (see <see cref="Lifecycle.Changing"/>).</summary>
+    internal bool IsDrawing => _drawing;
 
     // ---- callbacks ----
 

@@ -28,10 +28,23 @@ internal sealed class Lifecycle
 
     public int RootIndex(SceneObject obj) => _roots.IndexOf(obj);
 
+    /// <summary>
+    /// The one guard of the read-only render: every change of the scene's objects and components calls it before
+    /// it changes anything, and while the frame is being drawn it throws, so a draw, an image effect or an
+    /// overlay cannot change (or run the callbacks of) what is being drawn. The caller that drew logs the error
+    /// and the frame goes on.
+    /// </summary>
+    public void Changing(string what)
+    {
+        if (_engine.IsDrawing)
+            throw new InvalidOperationException($"{what} while the frame is being drawn");
+    }
+
     // ---- attaching and activity ----
 
     public void Attach(SceneObject obj, SceneObject? parent)
     {
+        Changing("an object was attached");
         if (obj.InScene)
             throw new InvalidOperationException($"'{obj.Path}' is already in the scene");
         if (!obj.IsAlive)
@@ -221,6 +234,7 @@ internal sealed class Lifecycle
 
     public void Destroy(SceneObject obj)
     {
+        Changing("an object was destroyed");
         if (!obj.IsAlive || obj.IsDestroying)
             return;
         MarkDestroying(obj);
@@ -234,10 +248,15 @@ internal sealed class Lifecycle
             MarkDestroying(child);
     }
 
-    public void Destroy(SceneObject obj, double dueGameTime) => _timedDestroys.Add((obj, dueGameTime));
+    public void Destroy(SceneObject obj, double dueGameTime)
+    {
+        Changing("an object was destroyed");
+        _timedDestroys.Add((obj, dueGameTime));
+    }
 
     public void Destroy(Component c)
     {
+        Changing("a component was destroyed");
         if (c.Destroyed || c.DestroyPending)
             return;
         c.DestroyPending = true;

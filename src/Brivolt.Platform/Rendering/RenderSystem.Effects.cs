@@ -43,12 +43,6 @@ public sealed partial class RenderSystem
 
     private void RunEffect(Component effect, RenderImage source, RenderImage destination, DrawList draw)
     {
-        // Switched off by an effect before it in this frame: its place in the chain becomes a copy.
-        if (!effect.IsActiveAndEnabled)
-        {
-            draw.Blit(source, destination, null);
-            return;
-        }
         var mark = draw.Count;
         try
         {

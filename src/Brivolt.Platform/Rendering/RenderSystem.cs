@@ -32,13 +32,9 @@ public sealed partial class RenderSystem(GameEngine engine)
         draw.ClearImage(RenderImage.Frame, Color.Black);
 
         SortCameras();
+        // The scene is read-only while drawing, so every camera listed here stays enabled through the frame.
         for (var i = 0; i < _cameraOrder.Count; i++)
-        {
-            var camera = _cameraOrder[i];
-            // An earlier camera's effect may have switched this one off.
-            if (camera.IsActiveAndEnabled)
-                RenderCamera(camera, draw);
-        }
+            RenderCamera(_cameraOrder[i], draw);
 
         DrawInterface(draw, null);
         DrawOverlays(draw);

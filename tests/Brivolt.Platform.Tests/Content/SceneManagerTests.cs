@@ -136,7 +136,7 @@ public sealed class SceneManagerTests
     }
 
     [Fact]
-    public void Build_paths_end_in_a_six_character_extension_after_the_scene_name()
+    public void Each_build_index_has_its_scene_name_and_a_build_path()
     {
         using var host = new HeadlessHost();
         var scenes = host.Engine.Scenes;
@@ -144,14 +144,11 @@ public sealed class SceneManagerTests
         scenes.Register("PlayGame", "Content/scenes/extra/PlayGame.json");
         scenes.Register("Tools", _ => []);
 
-        for (var i = 0; i < scenes.SceneCount; i++)
-        {
-            var path = scenes.GetPathByBuildIndex(i);
-            var cut = path[..^6];
-            Assert.Equal(new[] { "MainMenu", "PlayGame", "Tools" }[i], cut[(cut.LastIndexOf('/') + 1)..]);
-        }
-        Assert.Equal("scenes/MainMenu.scene", scenes.GetPathByBuildIndex(0));
+        Assert.Equal(["MainMenu", "PlayGame", "Tools"], Enumerable.Range(0, scenes.SceneCount).Select(scenes.GetNameByBuildIndex));
+        Assert.Equal(["scenes/MainMenu.scene", "Content/scenes/extra/PlayGame.scene", "code/Tools.scene"],
+            Enumerable.Range(0, scenes.SceneCount).Select(scenes.GetPathByBuildIndex));
         Assert.Throws<ArgumentOutOfRangeException>(() => scenes.GetPathByBuildIndex(3));
+        Assert.Throws<ArgumentOutOfRangeException>(() => scenes.GetNameByBuildIndex(-1));
         Assert.Throws<ArgumentException>(() => scenes.Register("MainMenu", "scenes/Other.json"));
     }
 }

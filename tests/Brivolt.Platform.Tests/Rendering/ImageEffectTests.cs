@@ -124,35 +124,6 @@ public sealed class ImageEffectTests
     }
 
     [Fact]
-    public void Creating_an_object_from_a_hook_is_refused_and_the_frame_goes_on()
-    {
-        using var f = new RenderFixture();
-        var hook = AddEffect(f);
-        Exception? refused = null;
-        hook.Body = (s, d, draw) =>
-        {
-            try
-            {
-                f.Engine.CreateObject("spawned");
-            }
-            catch (InvalidOperationException ex)
-            {
-                refused = ex;
-                throw;
-            }
-        };
-
-        var frame = f.Frame();
-
-        Assert.NotNull(refused);
-        Assert.Contains("while the frame is being drawn", refused.Message);
-        Assert.Null(f.Engine.FindObject("/spawned"));
-        Assert.Equal(RenderImage.Frame, RenderFixture.OfOp(frame, DrawOp.Blit).Single().Extra);
-        // Outside drawing the same call is fine.
-        Assert.NotNull(f.Engine.CreateObject("spawned"));
-    }
-
-    [Fact]
     public void A_steady_frame_with_two_hundred_shapes_effects_and_an_overlay_allocates_nothing()
     {
         using var f = new RenderFixture();

@@ -104,32 +104,6 @@ public sealed class RenderSystemTests
     }
 
     [Fact]
-    public void A_renderer_switched_while_drawing_changes_nothing_already_walked_and_joins_next_frame()
-    {
-        using var f = new RenderFixture();
-        var late = f.Marker("late", 0.1f);
-        late.Enabled = false;
-        var gone = f.Marker("gone", 0.2f);
-        var second = f.Add<Camera>("second", new Vector3(0, 0, -10));
-        second.Depth = 1;
-        // The first camera's effect switches renderers while the frame is being drawn.
-        var hook = f.Camera.Object.AddComponent<Effect>();
-        hook.Body = (s, d, draw) =>
-        {
-            late.Enabled = true;
-            gone.Enabled = false;
-            draw.Blit(s, d, null);
-        };
-
-        var frame = f.Frame();
-        Assert.Equal([0.2f], RenderFixture.ShapesOfCamera(frame, 0));
-        Assert.Empty(RenderFixture.ShapesOfCamera(frame, 1));
-
-        hook.Body = null;
-        Assert.Equal([0.1f], RenderFixture.ShapesOfCamera(f.Frame(), 0));
-    }
-
-    [Fact]
     public void Overlays_draw_last_in_one_canvas_by_order_and_a_failing_one_is_taken_back()
     {
         using var f = new RenderFixture();
