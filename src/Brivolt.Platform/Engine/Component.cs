@@ -34,7 +34,7 @@ public abstract partial class Component
         {
             if (_enabled == value)
                 return;
-            Object?.Engine.Lifecycle.Changing(value ? "a component was enabled" : "a component was disabled");
+            Object?.Engine.Lifecycle.Changing(value ? "a component was enabled" : "a component was disabled", Object);
             _enabled = value;
             Object?.Engine.Lifecycle.RefreshComponent(this);
         }

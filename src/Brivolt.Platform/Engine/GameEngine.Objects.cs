@@ -68,7 +68,7 @@ public sealed partial class GameEngine
     {
         if (obj.Parent is not null)
             obj.SetParent(null);
-        Lifecycle.Changing("an object was kept across scenes");
+        Lifecycle.Changing("an object was kept across scenes", obj);
         obj.SurvivesSceneLoads = true;
     }
 

@@ -32,11 +32,12 @@ internal sealed class Lifecycle
     /// The one guard of the read-only render: every change of the scene's objects and components calls it before
     /// it changes anything, and while the frame is being drawn it throws, so a draw, an image effect or an
     /// overlay cannot change (or run the callbacks of) what is being drawn. The caller that drew logs the error
-    /// and the frame goes on.
+    /// and the frame goes on. A detached tree (<paramref name="obj"/> not in the scene, as a loader builds on a
+    /// worker) is not the scene, and may change at any time.
     /// </summary>
-    public void Changing(string what)
+    public void Changing(string what, SceneObject? obj = null)
     {
-        if (_engine.IsDrawing)
+        if (_engine.IsDrawing && (obj is null || obj.InScene))
             throw new InvalidOperationException($"{what} while the frame is being drawn");
     }
 
@@ -234,7 +235,7 @@ internal sealed class Lifecycle
 
     public void Destroy(SceneObject obj)
     {
-        Changing("an object was destroyed");
+        Changing("an object was destroyed", obj);
         if (!obj.IsAlive || obj.IsDestroying)
             return;
         MarkDestroying(obj);
@@ -250,13 +251,13 @@ internal sealed class Lifecycle
 
     public void Destroy(SceneObject obj, double dueGameTime)
     {
-        Changing("an object was destroyed");
+        Changing("an object was destroyed", obj);
         _timedDestroys.Add((obj, dueGameTime));
     }
 
     public void Destroy(Component c)
     {
-        Changing("a component was destroyed");
+        Changing("a component was destroyed", c.Object);
         if (c.Destroyed || c.DestroyPending)
             return;
         c.DestroyPending = true;

@@ -69,7 +69,7 @@ public sealed partial class SceneObject
     {
         if (_activeSelf == active)
             return;
-        Engine.Lifecycle.Changing(active ? "an object was switched on" : "an object was switched off");
+        Engine.Lifecycle.Changing(active ? "an object was switched on" : "an object was switched off", this);
         _activeSelf = active;
         Engine.Lifecycle.RefreshActivity(this);
     }
@@ -86,7 +86,7 @@ public sealed partial class SceneObject
     {
         if (parent == Parent)
             return;
-        Engine.Lifecycle.Changing("an object was moved");
+        Engine.Lifecycle.Changing("an object was moved", parent is { InScene: true } ? parent : this);
         for (var p = parent; p is not null; p = p.Parent)
             if (p == this)
                 throw new InvalidOperationException($"'{Path}' cannot become a child of its own descendant '{parent!.Path}'");
@@ -124,7 +124,7 @@ public sealed partial class SceneObject
             throw new InvalidOperationException($"cannot add {component.GetType().Name} to destroyed object '{Path}'");
         if (component.Object is not null)
             throw new InvalidOperationException($"{component.GetType().Name} already belongs to '{component.Object.Path}'");
-        Engine.Lifecycle.Changing("a component was added");
+        Engine.Lifecycle.Changing("a component was added", this);
         component.Object = this;
         component.TypeInfo = ComponentTypeInfo.For(component.GetType());
         _components.Add(component);

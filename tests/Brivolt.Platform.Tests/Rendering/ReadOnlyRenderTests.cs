@@ -56,6 +56,30 @@ public sealed class ReadOnlyRenderTests
         Assert.NotEqual(before, read(scene));
     }
 
+    [Fact]
+    public void A_detached_tree_is_not_the_scene_and_may_be_built_while_drawing()
+    {
+        // A scene load builds its tree on a worker, whatever the engine's thread is doing.
+        using var scene = new Scene();
+        SceneObject? built = null;
+        scene.Hook.Body = (source, destination, draw) =>
+        {
+            draw.Blit(source, destination, null);
+            var root = new SceneObject(scene.Engine, "loaded");
+            var child = new SceneObject(scene.Engine, "child");
+            child.SetParent(root);
+            child.AddComponent<Probe>().Enabled = false;
+            child.SetActive(false);
+            built = root;
+        };
+
+        scene.F.Frame();
+
+        Assert.NotNull(built);
+        Assert.False(built.Find("child")!.ActiveSelf);
+        Assert.DoesNotContain(scene.F.Host.LogSink.Entries, e => e.Level == LogLevel.Error);
+    }
+
     /// <summary>A camera with a hook, a shape switched off, a shape switched on, and an object not yet in the scene.</summary>
     private sealed class Scene : IDisposable
     {
