@@ -58,8 +58,14 @@ public sealed partial class GameManager : Component
     public bool started;
     public bool canVibration;
     public Texture[] bgs = [];
-    public RawImage? background;
-    public RawImage? foreground;
+
+    /// <summary>
+    /// The two stacked full-view pictures of the background cross-fade. They are sprites on the camera rather
+    /// than interface images, because interface images draw over the level and these must lie under it.
+    /// </summary>
+    public SpriteRenderer? background;
+
+    public SpriteRenderer? foreground;
     public int i;
 
     /// <summary>Must be active for taps to reach the level; off while a dialog or the finish holds the game.</summary>
@@ -224,7 +230,7 @@ public sealed partial class GameManager : Component
         var even = i % 2 == 0;
         var receiving = even ? background : foreground;
         if (bgs.Length > 0)
-            receiving.Texture = bgs[Engine.Random.Next(bgs.Length)];
+            receiving.Sprite = FullView(bgs[Engine.Random.Next(bgs.Length)]);
         var back = background;
         var front = foreground;
         Tweens.Value(back.Object, even ? 0f : 1f, even ? 1f : 0f, 1f, v => back.Color = new Color(v, v, v, v)).Ease(EaseCurve.ExponentialOut);
@@ -288,6 +294,20 @@ public sealed partial class GameManager : Component
     public void DisableGuidhelp() => helpControl?.SetActive(false);
 
     private const string RatedKey = "Rated";
+
+    private readonly Dictionary<Texture, Sprite> _fullView = [];
+
+    /// <summary>A sprite of <paramref name="texture"/> as tall as the camera's view, made once per picture.</summary>
+    private Sprite FullView(Texture texture)
+    {
+        if (!_fullView.TryGetValue(texture, out var sprite))
+        {
+            var viewHeight = 2f * (Camera.Main(Engine)?.HalfHeight ?? 6.4f);
+            sprite = new Sprite(texture) { PixelsPerUnit = texture.Height / viewHeight };
+            _fullView[texture] = sprite;
+        }
+        return sprite;
+    }
 
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 

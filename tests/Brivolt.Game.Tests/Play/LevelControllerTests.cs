@@ -59,10 +59,10 @@ public sealed class LevelControllerTests
         using var f = new PlayFixture();
         var e = f.Host.Engine;
         var pictures = new[] { new Texture("a", 2, 2), new Texture("b", 2, 2), new Texture("c", 2, 2) };
-        var canvas = e.FindObject("/Canvas")!;
+        var canvas = e.FindObject("/Main Camera")!;
         f.Game.bgs = pictures;
-        f.Game.background = e.CreateObject("background", canvas).AddComponent<Platform.Interface.RawImage>();
-        f.Game.foreground = e.CreateObject("foreground", canvas).AddComponent<Platform.Interface.RawImage>();
+        f.Game.background = e.CreateObject("background", canvas).AddComponent<SpriteRenderer>();
+        f.Game.foreground = e.CreateObject("foreground", canvas).AddComponent<SpriteRenderer>();
         f.Started();
         f.Host.StepSeconds(1);
         Assert.Equal((1f, 0f), (f.Game.background.Color.A, f.Game.foreground.Color.A));
@@ -74,7 +74,7 @@ public sealed class LevelControllerTests
         for (var n = 0; n < 60; n++)
         {
             f.Game.ChangeBackGround();
-            seen.Add((n % 2 == 0 ? f.Game.background : f.Game.foreground).Texture!);
+            seen.Add((n % 2 == 0 ? f.Game.background : f.Game.foreground).Sprite!.Texture);
         }
         Assert.Equal(pictures.ToHashSet(), seen);
     }
