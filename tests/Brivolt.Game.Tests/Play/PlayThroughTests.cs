@@ -1,0 +1,160 @@
+using System.Numerics;
+using Brivolt.Game.Play;
+using Brivolt.Game.Services;
+
+namespace Brivolt.Game.Tests.Play;
+
+/// <summary>Whole cycles of ten levels of the shipped game, played headless with the reference solutions.</summary>
+public sealed class PlayThroughTests
+{
+    // Off every track: the piece leaves the track on its way there.
+    private static readonly Vector2 OffTrack = new(780, 320);
+
+    [Fact]
+    public void An_endless_cycle_from_a_fresh_store_with_a_death_and_a_game_over_ends_in_the_rating_prompt_and_the_game_completed_dialog()
+    {
+        using var run = new GameRun().Load();
+        var g = run.Game;
+        Assert.True(run.Host.StepUntil(() => g.player is not null, 1));
+
+        // Level 1: one death first, then the solution from the restart.
+        Die(run);
+        Assert.Equal(2, g.lives);
+        Solve(run, 1);
+        Assert.Equal(("2", "2"), (g.levelCompleted!.Find("Lives")!.GetComponent<Platform.Interface.TextLabel>()!.Text, g.livesText!.Text));
+        NextLevel(run);
+        Assert.Equal((2, 3), (g.level, g.lives));
+
+        // Level 2: every life lost, then the rewarded continue as the facade delivers it.
+        while (!g.isGameOver)
+            Die(run);
+        Assert.Equal((0, true), (g.lives, g.gameComplete));
+        Assert.Equal(0, run.Store.GetInt("CurrentLIVE_0"));
+        var facade = PluginService.INSTANCE!;
+        facade.ShowVideoReward(0);
+        facade.ResultReward();
+        run.Host.StepSeconds(0.3);
+        Assert.Equal((1, false, false), (g.lives, g.isGameOver, g.gameComplete));
+        Assert.Equal(1f, run.Host.Clock.TimeScale);
+
+        for (var level = 2; level <= 10; level++)
+        {
+            Assert.Equal(level, g.level);
+            Solve(run, level);
+            if (level < 10)
+                NextLevel(run);
+        }
+        Assert.True(g.gameComplete);
+        g.LevelCompleted();
+        Assert.True(run.Host.StepUntil(() => g.isRate, 1));
+        Assert.Equal((10, 1, 10), (g.level, run.Store.GetInt("FreeModeUnlocked"), run.Store.GetInt("LevelPassed")));
+        Assert.False(g.isGameCompleted);
+
+        g.GoRate();
+        run.Host.StepSeconds(0.4);
+        Assert.True(g.isGameCompleted && g.gameCompleted!.ActiveSelf);
+        Assert.Equal(1, run.Store.GetInt("Rated"));
+        var total = g.totalScore;
+        Assert.Equal(total + "/" + g.totalHighScore, Label(g.gameCompleted, "Score"));
+        Assert.Equal("Clicks: " + g.totalClicks, Label(g.gameCompleted, "Clicks"));
+        Assert.True(total > 1000);
+        Assert.Equal(total, run.Store.GetInt("TotalHighScore"));
+        Assert.True(run.Store.GetInt("SmallestKills") > 0);
+
+        // Leaving the ended run for the menu resets it; the menu is the scene that comes.
+        g.GoMainMenu();
+        var scenes = new List<string?>();
+        Assert.True(run.Host.StepUntil(() =>
+        {
+            run.Host.Engine.Scenes.WaitForBuilds(TimeSpan.FromSeconds(20));
+            if (scenes.Count == 0 || scenes[^1] != run.Host.Engine.Scenes.ActiveSceneName)
+                scenes.Add(run.Host.Engine.Scenes.ActiveSceneName);
+            return run.Host.Engine.Scenes.ActiveSceneName == GameSetup.MainMenu;
+        }, 6));
+        Assert.Equal([GameSetup.PlayGame, GameSetup.MainMenu], scenes);
+        Assert.Equal((1, 0, 3, 0, 0), (run.Store.GetInt("CurrentLevel_0"), run.Store.GetInt("CurrentClicks_0"),
+            run.Store.GetInt("CurrentLIVE_0"), run.Store.GetInt("TotalScore_0"), run.Store.GetInt("TotalClicks_0")));
+        Assert.Equal(total, run.Store.GetInt("TotalHighScore"));
+    }
+
+    [Fact]
+    public void A_free_cycle_runs_level_to_level_without_dialogs_and_ends_the_same_way()
+    {
+        using var run = new GameRun(endless: false, store: s => s.Int("Rated", 1)).Load();
+        var g = run.Game;
+        Assert.True(run.Host.StepUntil(() => g.player is not null, 1));
+        Assert.Equal(0, g.lives);
+        var clicks = 0;
+        for (var level = 1; level <= 10; level++)
+        {
+            Assert.Equal(level, g.level);
+            var solution = GameRun.Solution(level);
+            Assert.True(run.Play(solution, () => g.level != level || g.isGameCompleted), $"free mode, level {level} not finished");
+            clicks += solution.Taps.Count;
+            Assert.False(g.isLevelComplete);
+            // Free mode counts the clicks of the whole run.
+            Assert.Equal(clicks, g.clicked);
+        }
+        Assert.True(run.Host.StepUntil(() => g.gameCompleted!.LocalScale == Vector3.One, 1));
+        Assert.Equal((10, true, false), (g.level, g.isGameCompleted, g.isRate));
+        Assert.Equal(1000, g.totalScore);
+        Assert.Equal((1, 10, 0), (run.Store.GetInt("FreeModeUnlocked"), run.Store.GetInt("CurrentLevel_1"), run.Store.GetInt("CurrentLIVE_1")));
+        Assert.Equal(0, run.Store.GetInt("CurrentLevel_0"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_main_menu_keeps_an_unfinished_run_and_resets_an_ended_one(bool ended)
+    {
+        using var run = new GameRun(store: s => s.Int("CurrentLevel_0", 4).Int("CurrentLIVE_0", 1).Int("TotalHighScore", 900)).Load();
+        var g = run.Game;
+        Assert.True(run.Host.StepUntil(() => g.player is not null && run.Host.Clock.TimeScale == 1f, 1));
+        if (ended)
+            Die(run);
+        else
+            g.Paused();
+        run.Host.StepSeconds(0.3);
+        g.GoMainMenu();
+        Assert.True(run.WaitForScene(GameSetup.MainMenu));
+        Assert.Equal(ended ? (1, 3) : (4, 1), (run.Store.GetInt("CurrentLevel_0"), run.Store.GetInt("CurrentLIVE_0")));
+        Assert.Equal(900, run.Store.GetInt("TotalHighScore"));
+    }
+
+    [Fact]
+    public void A_confirmed_new_game_reloads_the_game_scene_at_level_1()
+    {
+        using var run = new GameRun(store: s => s.Int("CurrentLevel_0", 7).Int("CurrentClicks_0", 5)).Load();
+        var first = run.Game;
+        Assert.True(run.Host.StepUntil(() => first.player is not null, 1));
+        first.Paused();
+        first.NewGameConfirm(first.pause);
+        run.Host.StepSeconds(0.3);
+        first.NewGame();
+        Assert.True(run.Host.StepUntil(() => GameManager.instance != first && run.WaitForScene(GameSetup.PlayGame, 0.1), 6));
+        Assert.Equal((1, 0, 3), (run.Game.level, run.Game.clicked, run.Game.lives));
+        Assert.True(run.Game.levels!.FindChild("1")!.ActiveSelf);
+    }
+
+    private static string Label(Platform.Engine.SceneObject panel, string name) =>
+        panel.Find(name)!.GetComponent<Platform.Interface.TextLabel>()!.Text;
+
+    private static void Die(GameRun run)
+    {
+        var lives = run.Game.lives;
+        run.Host.StepUntil(() => run.Player.canMove, 2);
+        run.Host.Press(OffTrack);
+        run.Host.Release(OffTrack);
+        Assert.True(run.Host.StepUntil(() => run.Game.isGameOver || (!run.Player.die && run.Game.lives == lives - 1), 3), "the piece did not die");
+    }
+
+    private static void Solve(GameRun run, int level) =>
+        Assert.True(run.Play(GameRun.Solution(level), () => run.Game.isLevelComplete), $"level {level} not finished");
+
+    /// <summary>The level-complete dialog's button; returns once the next level has started.</summary>
+    private static void NextLevel(GameRun run)
+    {
+        run.Game.LevelCompleted();
+        Assert.True(run.Host.StepUntil(() => !run.Game.levelCompleted!.ActiveSelf, 1));
+    }
+}
