@@ -17,12 +17,14 @@ public static class Program
                 return StartupBench.Run(rest);
             case "emptyframe":
                 return EmptyFrameBench.Run(rest);
+            case "hitches":
+                return HitchBench.Run(rest);
             case "bare":
                 return BareWindow.Run(rest);
             case "save":
                 return SaveBench.Run();
             default:
-                Console.Error.WriteLine("usage: Brivolt.Bench engine|render|startup|emptyframe|bare|save");
+                Console.Error.WriteLine("usage: Brivolt.Bench engine|render|startup|hitches|emptyframe|bare|save");
                 return 2;
         }
     }

@@ -22,4 +22,15 @@ public class FontLibraryTests(ITestOutputHelper output)
         // fontconfig answers every question with something; a face it does not have must still count as missing.
         Assert.Null(FontLibrary.Match(new Font("Brivolt No Such Face")));
     }
+
+    [Theory]
+    [InlineData(24, new[] { 24, 32, 20 }, 32)]
+    [InlineData(24, new[] { 64, 16 }, 64)]
+    [InlineData(24, new[] { 12, 16 }, 16)]
+    [InlineData(200, new[] { 12, 160 }, 160)]
+    [InlineData(24, new int[0], 0)]
+    public void Text_waiting_for_its_atlas_borrows_the_next_larger_ready_size_else_the_next_smaller(int wanted, int[] ready, int expected)
+    {
+        Assert.Equal(expected, FontLibrary.Nearest(wanted, ready.Contains));
+    }
 }

@@ -69,6 +69,7 @@ public sealed unsafe partial class DrawListRenderer : IDisposable
             Rlgl.DisableBackfaceCulling();
         }
         UseStraightAlphaOver();
+        _fonts.Prepare(FrameHeight / LogicalSize.Y);
         var commands = list.Commands;
         FindDirectCameras(commands);
 

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using Brivolt.Platform.Engine;
 using Raylib_cs;
@@ -6,67 +7,186 @@ using Font = Brivolt.Platform.Rendering.Font;
 namespace Brivolt.Desktop.Backend;
 
 /// <summary>
-/// The system's fonts, found through fontconfig (<c>fc-match</c>) and rasterised on demand at a few pixel
-/// sizes, so text is drawn from an atlas near its on-screen size whatever the window's scale. A face that
-/// cannot be found or loaded falls back to the built-in font, with one warning per face.
+/// The system's fonts, found through fontconfig (<c>fc-match</c>) and rasterised at a few pixel sizes, so text is
+/// drawn from an atlas near its on-screen size whatever the window's scale. Rasterising happens on worker threads
+/// (the sizes the design's texts need are started as soon as the window's scale is known); only the upload of a
+/// finished atlas happens on the frame. Text of a size whose atlas is not ready yet is drawn from the nearest
+/// ready one of its face for the few frames it takes, so a dialog growing in or a new label never stalls a frame;
+/// only the very first text of a face waits for its atlas. A face that cannot be found or loaded falls back to the
+/// built-in font, with one warning per face.
 /// </summary>
-public sealed class FontLibrary : IDisposable
+public sealed unsafe class FontLibrary : IDisposable
 {
     /// <summary>Atlas sizes in pixels; text uses the smallest one at least as large as it is shown.</summary>
     private static readonly int[] Sizes = [12, 16, 20, 24, 32, 40, 48, 64, 80, 96, 128, 160, 200];
 
+    /// <summary>The design's text sizes (body, counters, titles), prepared for both faces once the scale is known.</summary>
+    private static readonly float[] DesignSizes = [34, 40, 64];
+
+    private const int Padding = 4;
+
     private readonly Log _log;
-    private readonly Dictionary<Font, string?> _files = [];
+    private readonly ConcurrentDictionary<Font, Lazy<byte[]?>> _files = new();
+    private readonly ConcurrentDictionary<(Font, int), Task<Rasterised?>> _jobs = new();
     private readonly Dictionary<(Font, int), FontAtlas> _atlases = [];
     private FontAtlas? _builtIn;
+    private float _preparedScale;
 
     public FontLibrary(Log log) => _log = log;
 
     /// <summary>Characters rasterised into every atlas: Latin-1 and the typographic signs the game's texts use.</summary>
     public static int[] Codepoints { get; } = BuildCodepoints();
 
-    /// <summary>The atlas for <paramref name="font"/> shown <paramref name="pixelSize"/> pixels tall.</summary>
+    /// <summary>
+    /// The atlas for <paramref name="font"/> shown <paramref name="pixelSize"/> pixels tall: its own size when
+    /// ready, else the nearest ready size of the face while its own is rasterised.
+    /// </summary>
     public FontAtlas Atlas(Font font, float pixelSize)
     {
-        var size = Sizes[^1];
+        var size = Bucket(pixelSize);
+        if (_atlases.TryGetValue((font, size), out var atlas))
+            return atlas;
+        var job = Start(font, size);
+        if (!job.IsCompleted)
+        {
+            var near = Nearest(size, s => Ready(font, s));
+            if (near > 0)
+                return _atlases[(font, near)];
+        }
+        return Upload(font, size, job.Result);
+    }
+
+    /// <summary>Starts rasterising the atlases the design's texts need at <paramref name="pixelsPerDesignPixel"/>, if not done for this scale.</summary>
+    public void Prepare(float pixelsPerDesignPixel)
+    {
+        if (pixelsPerDesignPixel == _preparedScale)
+            return;
+        _preparedScale = pixelsPerDesignPixel;
+        foreach (var face in (ReadOnlySpan<Font>)[Font.Regular, Font.BoldFace])
+        {
+            foreach (var design in DesignSizes)
+                Start(face, Bucket(design * pixelsPerDesignPixel));
+        }
+    }
+
+    /// <summary>The ready size nearest to <paramref name="size"/>: the next larger one first (it scales down cleanly), else the next smaller; 0 for none.</summary>
+    public static int Nearest(int size, Func<int, bool> ready)
+    {
+        var at = Array.IndexOf(Sizes, size);
+        for (var i = at + 1; i < Sizes.Length; i++)
+        {
+            if (ready(Sizes[i]))
+                return Sizes[i];
+        }
+        for (var i = at - 1; i >= 0; i--)
+        {
+            if (ready(Sizes[i]))
+                return Sizes[i];
+        }
+        return 0;
+    }
+
+    private static int Bucket(float pixelSize)
+    {
         foreach (var s in Sizes)
         {
             if (s >= pixelSize)
-            {
-                size = s;
-                break;
-            }
+                return s;
         }
-        if (_atlases.TryGetValue((font, size), out var atlas))
-            return atlas;
-        atlas = Load(font, size);
+        return Sizes[^1];
+    }
+
+    private Task<Rasterised?> Start(Font font, int size)
+    {
+        if (_jobs.TryGetValue((font, size), out var job))
+            return job;
+        return _jobs.GetOrAdd((font, size), key => Task.Run(() => Rasterise(key.Item1, key.Item2)));
+    }
+
+    /// <summary>Whether the atlas is on the GPU, uploading it when its rasterising has just finished.</summary>
+    private bool Ready(Font font, int size)
+    {
+        if (_atlases.ContainsKey((font, size)))
+            return true;
+        if (!_jobs.TryGetValue((font, size), out var job) || !job.IsCompleted)
+            return false;
+        Upload(font, size, job.Result);
+        return true;
+    }
+
+    private FontAtlas Upload(Font font, int size, Rasterised? glyphs)
+    {
+        FontAtlas atlas;
+        if (glyphs is { } g)
+        {
+            var texture = Raylib.LoadTextureFromImage(g.Image);
+            Raylib.UnloadImage(g.Image);
+            var loaded = new Raylib_cs.Font
+            {
+                BaseSize = size,
+                GlyphCount = g.Count,
+                GlyphPadding = Padding,
+                Texture = texture,
+                Recs = g.Recs,
+                Glyphs = g.Glyphs,
+            };
+            atlas = new FontAtlas(loaded, owned: true);
+        }
+        else
+        {
+            atlas = _builtIn ??= new FontAtlas(Raylib.GetFontDefault(), owned: false);
+        }
         _atlases[(font, size)] = atlas;
         return atlas;
     }
 
-    private FontAtlas Load(Font font, int size)
+    /// <summary>On a worker: the glyphs of the face at <paramref name="size"/> pixels packed into an image; null when the face is missing.</summary>
+    private Rasterised? Rasterise(Font font, int size)
     {
-        var file = FileOf(font);
-        if (file is not null)
+        var data = _files.GetOrAdd(font, f => new Lazy<byte[]?>(() => Read(f))).Value;
+        if (data is null)
+            return null;
+        fixed (byte* bytes = data)
+        fixed (int* codepoints = Codepoints)
         {
-            var loaded = Raylib.LoadFontEx(file, size, Codepoints, Codepoints.Length);
-            if (loaded.Texture.Id != 0 && loaded.GlyphCount > 0 && loaded.Texture.Id != Raylib.GetFontDefault().Texture.Id)
-                return new FontAtlas(loaded, owned: true);
-            _log.Warning($"Font '{font.Name}' could not be loaded from {file}; using the built-in font");
-            _files[font] = null;
+            var glyphs = Raylib.LoadFontData(bytes, data.Length, size, codepoints, Codepoints.Length, FontType.Default);
+            if (glyphs == null)
+            {
+                _log.Warning($"Font '{font.Name}' could not be rasterised at {size} px; using the built-in font");
+                return null;
+            }
+            Rectangle* recs = null;
+            var image = Raylib.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, size, Padding, 0);
+            return new Rasterised(glyphs, recs, image, Codepoints.Length);
         }
-        return _builtIn ??= new FontAtlas(Raylib.GetFontDefault(), owned: false);
     }
 
-    private string? FileOf(Font font)
+    /// <summary>The face's file, once per face; null (with one warning) when fontconfig has no such face or it cannot be read.</summary>
+    private byte[]? Read(Font font)
     {
-        if (_files.TryGetValue(font, out var known))
-            return known;
         var file = Match(font);
         if (file is null)
+        {
             _log.Warning($"Font '{font.Name}' was not found on this system; using the built-in font");
-        _files[font] = file;
-        return file;
+            return null;
+        }
+        try
+        {
+            return File.ReadAllBytes(file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"Font '{font.Name}' could not be loaded from {file}; using the built-in font");
+            return null;
+        }
+    }
+
+    private sealed class Rasterised(GlyphInfo* glyphs, Rectangle* recs, Image image, int count)
+    {
+        public GlyphInfo* Glyphs { get; } = glyphs;
+        public Rectangle* Recs { get; } = recs;
+        public Image Image { get; } = image;
+        public int Count { get; } = count;
     }
 
     /// <summary>Asks fontconfig for the file of a face; null when fontconfig is missing or has no such face.</summary>
@@ -113,7 +233,7 @@ public sealed class FontLibrary : IDisposable
 
     public void Dispose()
     {
-        foreach (var atlas in _atlases.Values)
+        foreach (var atlas in _atlases.Values.Distinct())
             atlas.Dispose();
         _atlases.Clear();
     }

@@ -1,0 +1,162 @@
+using System.Diagnostics;
+using System.Reflection;
+using Brivolt.Desktop.Backend;
+using Brivolt.Game;
+using Brivolt.Game.Frontend;
+using Brivolt.Platform.Audio;
+using Brivolt.Platform.Engine;
+using Raylib_cs;
+
+namespace Brivolt.Bench;
+
+/// <summary>
+/// <c>hitches</c>: the game in a 500 × 800 window, paced as it runs for a player, through its first scene, the
+/// first showing of each dialog of the menu, the change to the game scene through the loading screen, the first
+/// showing of the game's dialogs and the change back. For each step it prints the longest frame: its work (input,
+/// engine frame, drawing and swap) and the time from its start to the next frame's start, which is what the player
+/// sees; with full collections of the runtime during the step. Dialogs are opened through their components' own
+/// operations, named here as the scenes' buttons name them; an operation the scene does not have is skipped.
+/// </summary>
+public static class HitchBench
+{
+    private const double Period = 1.0 / 60.0;
+
+    public static int Run(string[] args)
+    {
+        var data = Directory.CreateTempSubdirectory("brivolt-hitch-").FullName;
+        using var startup = new GameStartup(data, console: false);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HighDpiWindow);
+        Raylib.InitWindow(500, 800, DesktopWindow.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("No window could be opened; run under xvfb-run where there is no display.");
+            return 1;
+        }
+        var programs = new ShaderPrograms(startup.Log);
+        var renderer = new DrawListRenderer(startup.Log, programs);
+        var engine = startup.CreateEngine(new HeadlessAudioDevice(), new RaylibGraphicsDevice(programs));
+        var loop = new Loop(engine, renderer);
+
+        Console.WriteLine($"hitches: the game at 60 frames a second in a 500x800 window; goal: no frame over {2000 * Period:0.0} ms");
+        Console.WriteLine($"  {"step",-44} {"worst work",12} {"worst frame",12} {"full GCs",9}   (the worst work's parts, ms)");
+        var first = engine.Scenes.LoadAsync(GameSetup.First);
+        loop.Step("first scene (start-up, not a change)", () => first.IsDone, 60);
+        loop.Step("menu standing still", () => true, 120);
+        foreach (var op in new[] { "Settings", "Settings", "QuitAsk", "QuitAsk", "Help", "Help", "PlayModeAskEndless", "CloseAskMode" })
+            loop.Operation("MainMenu", op);
+        ChangeScene(loop, engine, GameSetup.PlayGame);
+        foreach (var op in new[] { "Paused", "Paused", "Settings", "Settings", "ShowRate", "x" })
+            loop.Operation("GameManager", op);
+        ChangeScene(loop, engine, GameSetup.MainMenu);
+        ChangeScene(loop, engine, GameSetup.PlayGame);
+
+        renderer.Dispose();
+        programs.Dispose();
+        Raylib.CloseWindow();
+        Directory.Delete(data, recursive: true);
+        return 0;
+    }
+
+    private static void ChangeScene(Loop loop, GameEngine engine, string scene)
+    {
+        var from = engine.Scenes.ActiveSceneName;
+        if (LoadingScreen.instance is not { } screen)
+        {
+            Console.WriteLine($"  {from} has no loading screen; no change to {scene}");
+            return;
+        }
+        screen.OpenLevel(3, scene);
+        loop.Step($"{from} -> {scene} (loading screen, load, reveal)", () => engine.Scenes.ActiveSceneName == scene && LoadingScreen.instance?.Object.IsAlive == true, 90);
+    }
+
+    private sealed class Loop(GameEngine engine, DrawListRenderer renderer)
+    {
+        private readonly InputPump _pump = new(engine.Input);
+        private readonly FramePacer _pacer = new();
+        private readonly Stopwatch _clock = Stopwatch.StartNew();
+
+        /// <summary>Runs frames until <paramref name="done"/>, then <paramref name="after"/> more, and prints the worst.</summary>
+        public void Step(string name, Func<bool> done, int after)
+        {
+            double worstWork = 0, worstFrame = 0;
+            var worstParts = (0.0, 0.0, 0.0);
+            var gcs = GC.CollectionCount(2);
+            var left = after;
+            var last = _clock.Elapsed.TotalMilliseconds;
+            for (var frames = 0; frames < 60 * 30 && left > 0; frames++)
+            {
+                var start = _clock.Elapsed.TotalMilliseconds;
+                if (frames > 0)
+                    worstFrame = Math.Max(worstFrame, start - last);
+                last = start;
+                var parts = Frame();
+                var work = _clock.Elapsed.TotalMilliseconds - start;
+                if (work > worstWork)
+                    (worstWork, worstParts) = (work, parts);
+                _pacer.Wait(engine.Clock.TargetFrameRate);
+                if (done())
+                    left--;
+            }
+            var (update, draw, swap) = worstParts;
+            Console.WriteLine($"  {name,-44} {worstWork,9:0.0} ms {worstFrame,9:0.0} ms {GC.CollectionCount(2) - gcs,9}   (engine {update:0.0}, drawing {draw:0.0}, swap {swap:0.0})");
+        }
+
+        /// <summary>Calls <paramref name="operation"/> on the live component of type <paramref name="component"/> and watches the dialog come in.</summary>
+        public void Operation(string component, string operation)
+        {
+            var target = Find(engine, component);
+            var method = target?.GetType().GetMethod(operation, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
+            if (method is null)
+            {
+                Console.WriteLine($"  {component}.{operation}() is not in this scene; skipped");
+                return;
+            }
+            method.Invoke(target, null);
+            Step($"{component}.{operation}()", () => true, 30);
+        }
+
+        /// <summary>One frame; the milliseconds of its engine frame, its drawing and its swap.</summary>
+        private (double Engine, double Drawing, double Swap) Frame()
+        {
+            Raylib.PollInputEvents();
+            _pump.BeginFrame();
+            var w = Raylib.GetRenderWidth();
+            var h = Raylib.GetRenderHeight();
+            var box = Letterbox.Fit(w, h);
+            _pump.Pump(box, System.Numerics.Vector2.One);
+            var t0 = _clock.Elapsed.TotalMilliseconds;
+            engine.RunFrame(_pacer.Tick());
+            var t1 = _clock.Elapsed.TotalMilliseconds;
+            renderer.Render(engine.DrawList, box, w, h, default);
+            var t2 = _clock.Elapsed.TotalMilliseconds;
+            Raylib.SwapScreenBuffer();
+            return (t1 - t0, t2 - t1, _clock.Elapsed.TotalMilliseconds - t2);
+        }
+
+        private static Component? Find(GameEngine engine, string type)
+        {
+            foreach (var root in engine.Roots)
+            {
+                if (Find(root, type) is { } found)
+                    return found;
+            }
+            return null;
+        }
+
+        private static Component? Find(SceneObject obj, string type)
+        {
+            foreach (var c in obj.Components)
+            {
+                if (c.GetType().Name == type && c.IsAlive)
+                    return c;
+            }
+            foreach (var child in obj.Children)
+            {
+                if (Find(child, type) is { } found)
+                    return found;
+            }
+            return null;
+        }
+    }
+}
