@@ -27,15 +27,25 @@ public sealed class EZ_TimeInitialize : Component
             Log.Info("No time service host is set: the device clock is used");
     }
 
+    /// <summary>A game that starts with the focus has just gained it: the first request goes out at once.</summary>
+    protected override void OnFirstFrame()
+    {
+        if (Engine.Input.IsFocused)
+            Restart();
+    }
+
     protected override void OnFocusChanged(bool focused)
     {
         if (focused)
-        {
-            StopAllRoutines();
-            StartRoutine(Init());
-        }
+            Restart();
         else
             isInitialized = false;
+    }
+
+    private void Restart()
+    {
+        StopAllRoutines();
+        StartRoutine(Init());
     }
 
     public IEnumerator<Wait> Init()

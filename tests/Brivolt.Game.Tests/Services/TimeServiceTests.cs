@@ -1,0 +1,157 @@
+using System.Diagnostics;
+using Brivolt.Game.Services;
+using Brivolt.Platform.Engine;
+using Brivolt.Platform.Hosting;
+using Brivolt.Platform.Services;
+
+namespace Brivolt.Game.Tests.Services;
+
+/// <summary>The time service against a real HTTP server on loopback.</summary>
+public sealed class TimeServiceTests : IDisposable
+{
+    private const string Key = "K3yS3cr3t-12";
+    private static readonly DateTime DeviceNow = new(2026, 12, 24, 7, 0, 0, DateTimeKind.Utc);
+
+    private HeadlessHost? _host;
+
+    public TimeServiceTests()
+    {
+        ServicesFixture.Reset();
+        EZ_Time.UtcNow = () => DeviceNow;
+    }
+
+    public void Dispose()
+    {
+        _host?.Dispose();
+        ServicesFixture.Reset();
+        EZ_Time.UtcNow = () => DateTime.UtcNow;
+    }
+
+    private EZ_TimeInitialize Start(string host)
+    {
+        _host = new HeadlessHost(new HeadlessOptions
+        {
+            Services = new PlatformServices
+            {
+                Settings = GameSettings.FromPairs([new(SettingKeys.TimeHost, host), new(SettingKeys.TimeKey, Key)]),
+            },
+        });
+        return _host.Engine.CreateObject("Time").AddComponent<EZ_TimeInitialize>();
+    }
+
+    private bool Pump(Func<bool> condition, double wallSeconds = 10)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > wallSeconds)
+                return false;
+            _host!.Step();
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
+    private void AssertKeyNeverLogged() =>
+        Assert.DoesNotContain(_host!.LogSink.Entries, e => e.Message.Contains(Key, StringComparison.Ordinal));
+
+    public static TheoryData<string, DateTime?> Replies => new()
+    {
+        // The service's form, one element a line.
+        { "<?xml version=\"1.0\"?>\n<result>\n<status>OK</status>\n<zoneName>Europe/London</zoneName>\n<formatted>2026-12-24 07:30:00</formatted>\n</result>", new DateTime(2026, 12, 24, 7, 30, 0) },
+        // Text before the tag, and Windows line ends.
+        { "<result>\r\n  <gmtOffset>0</gmtOffset> <formatted>2026-12-24 06:59:00</formatted>\r\n</result>", new DateTime(2026, 12, 24, 6, 59, 0) },
+        // The last of several lines wins.
+        { "<formatted>2026-12-24 01:00:00</formatted>\n<formatted>2026-12-24 02:00:00</formatted>", new DateTime(2026, 12, 24, 2, 0, 0) },
+        // No "formatted" line at all, and plain garbage: nothing changes.
+        { "<result><status>FAILED</status></result>", null },
+        { "\u0001\u0002 not xml at all", null },
+        // A value that does not parse ends the request with that failure.
+        { "<formatted>half past seven</formatted>", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Replies))]
+    public void A_reply_sets_the_time_and_offset_from_its_formatted_line_or_leaves_them(string body, DateTime? expected)
+    {
+        using var server = new LoopbackHttp(body: body);
+        Start(server.Address);
+        Assert.True(Pump(() => EZ_TimeInitialize.isInitialized || _host!.LogSink.Contains("FormatException")));
+        _host!.Step();
+        var request = Assert.Single(server.Requests);
+        Assert.Equal($"GET /v2/get-time-zone?key={Key}&format=xml&by=zone&zone=Europe/London HTTP/1.1", request);
+        Assert.False(EZ_Time.noInternet);
+        if (expected is { } when)
+        {
+            Assert.True(EZ_Time.isReady);
+            Assert.Equal(when, EZ_Time.myDateTime);
+            Assert.Equal(DeviceNow - when, EZ_Time.LocalTimeMinusServerTime);
+            Assert.Equal(DeviceNow.AddMinutes(5) - EZ_Time.LocalTimeMinusServerTime, EZ_Time.ConvertLocalToServerTime(DeviceNow.AddMinutes(5)));
+        }
+        else
+        {
+            Assert.False(EZ_Time.isReady);
+            Assert.Equal(TimeSpan.Zero, EZ_Time.LocalTimeMinusServerTime);
+        }
+        AssertKeyNeverLogged();
+    }
+
+    [Theory]
+    [InlineData("status")]
+    [InlineData("refused")]
+    public void A_failed_request_falls_back_to_the_device_clock_five_unscaled_seconds_after_it_failed(string failure)
+    {
+        using var server = new LoopbackHttp(status: 500, body: "<error>" + Key + "</error>");
+        Start(failure == "refused" ? LoopbackHttp.RefusingAddress() : server.Address);
+        _host!.Clock.TimeScale = 0f;
+        Assert.True(Pump(() => _host!.LogSink.Contains("did not answer") || EZ_Time.isReady || _host.Clock.RealTime > 4.8));
+        Assert.False(EZ_Time.isReady);
+        Assert.True(Pump(() => EZ_Time.isReady));
+        Assert.InRange(_host.Clock.RealTime, 5.0, 5.8);
+        Assert.Equal((true, DeviceNow, TimeSpan.Zero), (EZ_Time.noInternet, EZ_Time.myDateTime, EZ_Time.LocalTimeMinusServerTime));
+        AssertKeyNeverLogged();
+    }
+
+    [Fact]
+    public void A_request_that_hangs_is_given_up_so_the_device_clock_is_used_within_five_seconds()
+    {
+        using var server = new LoopbackHttp(hang: true);
+        Start(server.Address);
+        var wall = Stopwatch.StartNew();
+        Assert.True(Pump(() => EZ_Time.isReady, wallSeconds: 8));
+        Assert.InRange(wall.Elapsed.TotalSeconds, 4.5, 5.6);
+        Assert.True(EZ_Time.noInternet);
+        AssertKeyNeverLogged();
+    }
+
+    [Fact]
+    public void Losing_and_regaining_focus_during_a_request_restarts_it()
+    {
+        using var server = new LoopbackHttp(hang: true);
+        Start(server.Address);
+        Assert.True(Pump(() => server.Requests.Count == 1));
+        _host!.SetFocus(false);
+        Assert.False(EZ_TimeInitialize.isInitialized);
+        _host.SetFocus(true);
+        Assert.True(Pump(() => server.Requests.Count == 2));
+        server.Hang = false;
+        server.Body = "<formatted>2026-12-24 07:10:00</formatted>";
+        _host.SetFocus(false);
+        _host.SetFocus(true);
+        Assert.True(Pump(() => EZ_TimeInitialize.isInitialized));
+        Assert.Equal(new DateTime(2026, 12, 24, 7, 10, 0), EZ_Time.myDateTime);
+        Assert.Equal(3, server.Requests.Count);
+        Assert.Single(_host.LogSink.Entries, e => e.Message == "EZ_Time.GetServerTime completed.");
+    }
+
+    [Fact]
+    public void Without_a_host_the_device_clock_is_used_at_once_with_one_log_line()
+    {
+        Start("");
+        _host!.Step();
+        Assert.Equal((true, DeviceNow, TimeSpan.Zero), (EZ_Time.isReady, EZ_Time.myDateTime, EZ_Time.LocalTimeMinusServerTime));
+        _host.Step();
+        Assert.True(EZ_TimeInitialize.isInitialized);
+        Assert.Single(_host.LogSink.Entries, e => e.Message.Contains("time service", StringComparison.OrdinalIgnoreCase));
+    }
+}
