@@ -38,6 +38,8 @@ public sealed partial class GameProcess : IDisposable
 
     public string DataDirectory { get; }
 
+    public int ProcessId => _process.Id;
+
     /// <summary>The assembly of the test scenes, built beside the tests.</summary>
     public static string DiagnosticsFile => Path.Combine(AppContext.BaseDirectory, "Brivolt.Diagnostics.dll");
 

@@ -15,5 +15,6 @@ public static class DiagnosticScenes
         TransitionTestScene.Register(engine);
         ShakeTestScene.Register(engine);
         OverlayTestScene.Register(engine);
+        CameraCycleTestScene.Register(engine);
     }
 }

@@ -51,6 +51,9 @@ public sealed unsafe partial class DrawListRenderer : IDisposable
 
     public FontLibrary Fonts => _fonts;
 
+    /// <summary>The GPU copies of pictures held now, as (render textures, uploaded textures).</summary>
+    public (int Targets, int Textures) HeldOnGpu => (_gpu.TargetCount, _gpu.TextureCount);
+
     /// <summary>
     /// Draws <paramref name="list"/> into the window's back buffer of <paramref name="windowWidth"/> ×
     /// <paramref name="windowHeight"/> pixels: the picture inside <paramref name="box"/>, moved by
@@ -59,6 +62,7 @@ public sealed unsafe partial class DrawListRenderer : IDisposable
     public void Render(DrawList list, Letterbox box, int windowWidth, int windowHeight, Vector2 offset)
     {
         _frame++;
+        _gpu.Sweep();
         FrameWidth = Math.Max((int)box.Width, 1);
         FrameHeight = Math.Max((int)box.Height, 1);
         PlacePicture(box, windowWidth, windowHeight, offset);

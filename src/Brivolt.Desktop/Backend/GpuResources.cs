@@ -9,11 +9,60 @@ namespace Brivolt.Desktop.Backend;
 /// <see cref="Texture.Version"/> changes, and a render texture for each <see cref="RenderImage"/>, sized to the
 /// frame's real pixels. Every texture keeps the engine's row order, so texture coordinate (0, 0) is the top-left
 /// of any picture, uploaded or rendered.
+/// <para>
+/// Copies go with their pictures (<see cref="Sweep"/>, once a frame): a render texture as soon as its image is
+/// released (its camera destroyed) or collected, an uploaded texture once its picture has been collected, so
+/// scene after scene does not pile up frame-sized pictures on the GPU.
+/// </para>
 /// </summary>
 public sealed unsafe class GpuResources : IDisposable
 {
+    // Collected pictures are looked for this often; released render images every frame.
+    private const int TextureSweepFrames = 120;
+
     private readonly List<Uploaded> _uploaded = [];
     private readonly List<RenderTarget> _targets = [];
+    private int _sinceTextureSweep;
+
+    /// <summary>Render textures held now (for tests and the round-trip figures).</summary>
+    public int TargetCount => _targets.Count;
+
+    /// <summary>Uploaded textures held now.</summary>
+    public int TextureCount => _uploaded.Count;
+
+    /// <summary>
+    /// Frees the render textures of released or collected images and, every <see cref="TextureSweepFrames"/>
+    /// frames, the textures of collected pictures. Call between frames; allocates nothing.
+    /// </summary>
+    public void Sweep()
+    {
+        for (var i = _targets.Count - 1; i >= 0; i--)
+        {
+            var t = _targets[i];
+            if (t.Image.TryGetTarget(out var image) && !image.IsReleased)
+                continue;
+            Raylib.UnloadRenderTexture(t.Handle);
+            if (image is not null)
+                image.BackendHandle = null;
+            RemoveAt(_targets, i);
+        }
+        if (++_sinceTextureSweep < TextureSweepFrames)
+            return;
+        _sinceTextureSweep = 0;
+        for (var i = _uploaded.Count - 1; i >= 0; i--)
+        {
+            if (_uploaded[i].Picture.TryGetTarget(out _))
+                continue;
+            Raylib.UnloadTexture(_uploaded[i].Handle);
+            RemoveAt(_uploaded, i);
+        }
+    }
+
+    private static void RemoveAt<T>(List<T> list, int i)
+    {
+        list[i] = list[^1];
+        list.RemoveAt(list.Count - 1);
+    }
 
     /// <summary>The GPU texture of <paramref name="texture"/>, uploading it when new or changed.</summary>
     public Texture2D Upload(Texture texture)
@@ -37,7 +86,7 @@ public sealed unsafe class GpuResources : IDisposable
             handle = Raylib.LoadTextureFromImage(image);
         }
         Raylib.SetTextureWrap(handle, TextureWrap.Clamp);
-        var created = new Uploaded(this, handle) { Version = texture.Version };
+        var created = new Uploaded(this, handle, texture) { Version = texture.Version };
         Filter(created, texture.Smooth);
         texture.BackendHandle = created;
         _uploaded.Add(created);
@@ -61,7 +110,7 @@ public sealed unsafe class GpuResources : IDisposable
         }
         else
         {
-            t = new RenderTarget(this, Create(width, height), width, height);
+            t = new RenderTarget(this, Create(width, height), width, height, image);
             image.BackendHandle = t;
             _targets.Add(t);
         }
@@ -97,17 +146,21 @@ public sealed unsafe class GpuResources : IDisposable
         _targets.Clear();
     }
 
-    private sealed class Uploaded(GpuResources owner, Texture2D handle)
+    private sealed class Uploaded(GpuResources owner, Texture2D handle, Texture picture)
     {
         public GpuResources Owner { get; } = owner;
         public Texture2D Handle { get; } = handle;
+
+        // Weak: the picture's own reference to this copy must not keep the picture alive.
+        public WeakReference<Texture> Picture { get; } = new(picture);
         public int Version { get; set; }
         public bool Smooth { get; set; }
     }
 
-    private sealed class RenderTarget(GpuResources owner, RenderTexture2D handle, int width, int height)
+    private sealed class RenderTarget(GpuResources owner, RenderTexture2D handle, int width, int height, RenderImage image)
     {
         public GpuResources Owner { get; } = owner;
+        public WeakReference<RenderImage> Image { get; } = new(image);
         public RenderTexture2D Handle { get; set; } = handle;
         public int Width { get; set; } = width;
         public int Height { get; set; } = height;

@@ -97,6 +97,9 @@ public sealed class Camera : Component
     protected override void OnEnabled() => Engine.Render.AddCamera(this);
 
     protected override void OnDisabled() => Engine.Render.RemoveCamera(this);
+
+    // The picture is frame-sized on the backend (megabytes); it goes with its camera, not with the process.
+    protected override void OnDestroyed() => Target.Release();
 }
 
 public readonly record struct Ray(Vector3 Origin, Vector3 Direction);

@@ -13,5 +13,11 @@ public sealed class RenderImage(string name, int width, int height)
     /// <summary>The backend's own object for this image.</summary>
     public object? BackendHandle { get; set; }
 
+    /// <summary>Set once nothing will draw into or from this image again (its camera is gone); the backend then frees its copy.</summary>
+    public bool IsReleased { get; private set; }
+
+    /// <summary>Marks the image as done with, so the backend releases what it holds for it at its next frame.</summary>
+    public void Release() => IsReleased = true;
+
     public override string ToString() => Name;
 }
