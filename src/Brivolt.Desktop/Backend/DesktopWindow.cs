@@ -147,8 +147,14 @@ public sealed class DesktopWindow
             engine.RunFrame(pacer.Tick());
             if (first.Error is not null)
             {
-                log.Error($"The first scene could not be opened; closing. {first.Error}");
-                return 1;
+                // A scene asked for on the command line falls back to the menu; a menu that cannot open ends the game.
+                if (first.SceneName == GameStartup.FirstScene(null))
+                {
+                    log.Error($"The first scene could not be opened; closing. {first.Error}");
+                    return 1;
+                }
+                log.Warning($"'{first.SceneName}' could not be opened; opening '{GameStartup.FirstScene(null)}' instead");
+                first = engine.Scenes.LoadAsync(GameStartup.FirstScene(null));
             }
 
             if (box.Width >= 1 && box.Height >= 1 && !Raylib.IsWindowMinimized())

@@ -13,10 +13,18 @@ namespace Brivolt.Game.Frontend;
 /// uncovers each scene with the mask transition at its first frame, and offers a mask transition around a refresh
 /// of the level display and an overlay fade that ends in a load. Each scene has its own loading screen; its
 /// routines end with the scene.
+/// <para>
+/// A load that fails (a broken or missing scene file) leaves the player where the load started: the loading
+/// panel goes, the time scale and label are as they were before the load, a toast says so (<see cref="LoadFailedText"/>),
+/// and the reason is in the log, so the scene stays usable and the player can try again or go elsewhere.
+/// </para>
 /// </summary>
 public sealed class LoadingScreen : Component
 {
     public const string MaskFolder = "FadeScene/Masks";
+
+    /// <summary>What the player is told when a scene could not be opened.</summary>
+    public const string LoadFailedText = "Sorry, that could not be opened. Please try again.";
 
     public static LoadingScreen? instance;
 
@@ -30,6 +38,8 @@ public sealed class LoadingScreen : Component
     public List<Texture> listTextTures = [];
 
     private ScreenTransitionImageEffect _effect = null!;
+    private float _scaleBeforeLoad = 1f;
+    private string _percentBeforeLoad = "";
 
     protected override void OnCreated()
     {
@@ -77,6 +87,7 @@ public sealed class LoadingScreen : Component
     /// <summary>Fades the overlay panel to opaque, then shows the loading panel and loads <paramref name="level"/> at once.</summary>
     public void FadeIn(string level)
     {
+        NoteStateBeforeLoad();
         Clock.TimeScale = 0f;
         var panel = fadePanel!;
         panel.SetActive(true);
@@ -89,10 +100,27 @@ public sealed class LoadingScreen : Component
     }
 
     /// <summary>Shows the loading panel, empties the bar and loads <paramref name="level"/> at once.</summary>
-    public void OpenLevel(string level) => StartRoutine(OpenScene(level));
+    public void OpenLevel(string level)
+    {
+        NoteStateBeforeLoad();
+        StartRoutine(OpenScene(level));
+    }
 
     /// <summary>Shows the loading panel and loads <paramref name="level"/> after <paramref name="delay"/> seconds of game time.</summary>
-    public void OpenLevel(float delay, string level) => StartRoutine(OpenScene(delay, level));
+    public void OpenLevel(float delay, string level)
+    {
+        NoteStateBeforeLoad();
+        StartRoutine(OpenScene(delay, level));
+    }
+
+    // What a failed load gives back; a load asked for while one is under way keeps the first one's.
+    private void NoteStateBeforeLoad()
+    {
+        if (isLoading)
+            return;
+        _scaleBeforeLoad = Clock.TimeScale;
+        _percentBeforeLoad = percent?.Text ?? "";
+    }
 
     /// <summary>The scene name of a build index.</summary>
     public string GetNameSceneByIndex(int index) => Engine.Scenes.GetNameByBuildIndex(index);
@@ -180,5 +208,19 @@ public sealed class LoadingScreen : Component
                 isLoading = false;
             yield return Wait.NextFrame;
         }
+        if (load.Error is not null)
+            LoadFailed(scene);
+    }
+
+    /// <summary>Back to the scene as it was before the load; the scene manager has logged why the load failed.</summary>
+    private void LoadFailed(string scene)
+    {
+        Log.Warning($"'{scene}' could not be opened; staying in '{Engine.Scenes.ActiveSceneName}'");
+        loadingPanel?.SetActive(false);
+        if (percent is not null)
+            percent.Text = _percentBeforeLoad;
+        isLoading = false;
+        Clock.TimeScale = _scaleBeforeLoad;
+        Services.PluginService.INSTANCE?.ShowToast(LoadFailedText);
     }
 }

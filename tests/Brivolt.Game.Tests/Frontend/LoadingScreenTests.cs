@@ -177,6 +177,43 @@ public sealed class LoadingScreenTests : IDisposable
         Assert.Equal(1f, screen.barProcess!.FillAmount);
     }
 
+    [Theory]
+    [InlineData("delayed")]
+    [InlineData("immediate")]
+    [InlineData("fade")]
+    public void A_load_that_fails_gives_the_player_back_the_scene_as_it_was(string how)
+    {
+        _host.StepSeconds(1);
+        var screen = Screen;
+        screen.percent!.Text = "";
+        _host.Clock.TimeScale = 0.5f;
+        switch (how)
+        {
+            case "delayed":
+                screen.OpenLevel(3f, "NoSuchScene");
+                break;
+            case "immediate":
+                screen.OpenLevel("NoSuchScene");
+                break;
+            default:
+                screen.FadeIn("NoSuchScene");
+                break;
+        }
+        _host.StepSeconds(4);
+
+        Assert.Equal("MainMenu", _host.Engine.Scenes.ActiveSceneName);
+        Assert.Same(screen, LoadingScreen.instance);
+        Assert.False(screen.loadingPanel!.ActiveSelf);
+        Assert.False(screen.isLoading);
+        Assert.Equal("", screen.percent.Text);
+        Assert.Equal(0.5f, _host.Clock.TimeScale);
+        Assert.True(_host.LogSink.Contains("Scene 'NoSuchScene' was not loaded: there is no scene called 'NoSuchScene'", LogLevel.Error));
+
+        // Still usable: the next load goes through.
+        screen.OpenLevel("PlayGame");
+        Assert.True(_host.StepUntil(() => WaitForBuilds() && _host.Engine.Scenes.ActiveSceneName == "PlayGame", 5));
+    }
+
     [Fact]
     public void A_second_loading_screen_in_the_scene_removes_itself()
     {
