@@ -58,6 +58,8 @@ public sealed class DesktopWindow
         }
         // Escape is the game's Back key; only the game decides to quit.
         Raylib.SetExitKey(KeyboardKey.Null);
+        if (!X11ButtonEvents.TryInstall())
+            log.Info("Mouse buttons read once a frame (no X11 event hook here)");
         PlaceWindow();
         // Black, not whatever the buffer held, while the first scene loads.
         Rlgl.ClearColor(0, 0, 0, 255);

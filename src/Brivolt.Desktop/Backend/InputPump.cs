@@ -13,8 +13,10 @@ namespace Brivolt.Desktop.Backend;
 /// repeat; a gamepad's bottom face button submits and its right one goes back.
 /// <para>
 /// raylib keeps only each key's state at the end of a poll, so a key pressed and released between two frames
-/// would vanish; its queue of pressed keys does not lose them, and <see cref="BeginFrame"/> reads it. (Mouse
-/// buttons have no such queue: a click shorter than one frame, which no mouse makes, is still missed.)
+/// would vanish; its queue of pressed keys does not lose them, and <see cref="BeginFrame"/> reads it. Mouse
+/// buttons have no such queue, so on X11 every press and release comes from <see cref="X11ButtonEvents"/> in the
+/// order it happened, and the engine's input gives each its frame: no click of a fast double click is lost.
+/// Without that hook the pump falls back to raylib's per-poll states.
 /// </para>
 /// </summary>
 public sealed class InputPump(InputState input)
@@ -58,9 +60,20 @@ public sealed class InputPump(InputState input)
             _pointer = position;
             input.FeedPointerMove(position);
         }
-        Button(MouseButton.Left, PointerButton.Primary, position);
-        Button(MouseButton.Right, PointerButton.Secondary, position);
-        Button(MouseButton.Middle, PointerButton.Middle, position);
+        if (X11ButtonEvents.Installed)
+        {
+            while (X11ButtonEvents.TryTake(out var e))
+            {
+                var at = box.WindowToDesign(new Vector2(e.X, e.Y) * pixelsPerWindowUnit);
+                input.FeedButton(e.Button switch { 1 => PointerButton.Primary, 2 => PointerButton.Middle, _ => PointerButton.Secondary }, e.Down, at);
+            }
+        }
+        else
+        {
+            Button(MouseButton.Left, PointerButton.Primary, position);
+            Button(MouseButton.Right, PointerButton.Secondary, position);
+            Button(MouseButton.Middle, PointerButton.Middle, position);
+        }
 
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);

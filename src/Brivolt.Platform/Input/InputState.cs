@@ -26,6 +26,9 @@ public enum Key
 /// <summary>
 /// Input of the current frame. A backend (or the headless host) feeds events at any time between frames; at the
 /// start of a frame they are latched, so a press and release inside one frame is still seen as a press.
+/// Button events keep their order: a frame takes them until one would undo what it has already seen (a press
+/// after a release or another press of the same button), and that one and all after it wait for the next
+/// frame, so a quick second click is a second click, never lost in the first.
 /// Positions are logical screen pixels, origin bottom-left, y up. A press taken by an interface control is
 /// not reported through <see cref="PointerWentDown"/>; <see cref="RawPointerWentDown"/> still sees it.
 /// </summary>
@@ -34,9 +37,11 @@ public sealed class InputState
     private const int ButtonCount = 3;
     private static readonly int KeyCount = Enum.GetValues<Key>().Length;
 
-    private readonly bool[] _feedHeld = new bool[ButtonCount];
-    private readonly bool[] _feedDown = new bool[ButtonCount];
-    private readonly bool[] _feedUp = new bool[ButtonCount];
+    // Button events in the order fed, not yet taken by a frame (a ring, so feeding allocates nothing).
+    private const int QueueLength = 64;
+    private readonly ButtonEvent[] _queue = new ButtonEvent[QueueLength];
+    private int _queueStart;
+    private int _queueCount;
     private readonly bool[] _held = new bool[ButtonCount];
     private readonly bool[] _down = new bool[ButtonCount];
     private readonly bool[] _up = new bool[ButtonCount];
@@ -85,19 +90,14 @@ public sealed class InputState
 
     public void FeedPointerMove(Vector2 position) => _feedPosition = position;
 
+    /// <summary>A press or release at <paramref name="position"/>; events beyond 64 waiting ones are dropped.</summary>
     public void FeedButton(PointerButton button, bool down, Vector2 position)
     {
-        var i = (int)button;
         _feedPosition = position;
-        if (down)
-        {
-            if (!_feedDown[0] && button == PointerButton.Primary)
-                _downPosition = position;
-            _feedDown[i] = true;
-        }
-        else
-            _feedUp[i] = true;
-        _feedHeld[i] = down;
+        if (_queueCount == QueueLength)
+            return;
+        _queue[(_queueStart + _queueCount) % QueueLength] = new ButtonEvent(button, down, position);
+        _queueCount++;
     }
 
     public void FeedKey(Key key, bool down)
@@ -112,14 +112,32 @@ public sealed class InputState
     /// <summary>Latches the events fed since the previous frame.</summary>
     internal void BeginFrame()
     {
-        PointerPosition = _feedPosition;
-        for (var i = 0; i < ButtonCount; i++)
+        Array.Clear(_down);
+        Array.Clear(_up);
+        var position = _feedPosition;
+        while (_queueCount > 0)
         {
-            _down[i] = _feedDown[i];
-            _up[i] = _feedUp[i];
-            _held[i] = _feedHeld[i];
-            _feedDown[i] = _feedUp[i] = false;
+            var e = _queue[_queueStart];
+            var i = (int)e.Button;
+            if (e.Down && (_up[i] || _down[i]))
+            {
+                // This press starts the next frame; the pointer stays where this frame's last event left it.
+                position = _queue[(_queueStart + QueueLength - 1) % QueueLength].Position;
+                break;
+            }
+            _queueStart = (_queueStart + 1) % QueueLength;
+            _queueCount--;
+            if (e.Down)
+            {
+                if (i == 0)
+                    _downPosition = e.Position;
+                _down[i] = true;
+            }
+            else
+                _up[i] = true;
+            _held[i] = e.Down;
         }
+        PointerPosition = position;
         if (_down[0])
             _pressTaken = false;
         for (var i = 0; i < KeyCount; i++)
@@ -131,6 +149,8 @@ public sealed class InputState
         FocusChanged = _feedFocus != IsFocused;
         IsFocused = _feedFocus;
     }
+
+    private readonly record struct ButtonEvent(PointerButton Button, bool Down, Vector2 Position);
 
     /// <summary>The interface claims the press of this frame; the world does not see it.</summary>
     internal void TakePress() => _pressTaken = true;

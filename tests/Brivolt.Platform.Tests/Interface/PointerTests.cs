@@ -105,7 +105,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void Press_and_release_inside_one_frame_is_a_click_and_so_is_a_release_then_new_press()
+    public void Press_and_release_inside_one_frame_is_a_click_and_a_new_press_after_a_release_comes_a_frame_later()
     {
         var control = _ui.Control<RecordingControl>("control", ButtonAt, new Vector2(200, 80));
 
@@ -114,11 +114,15 @@ public class PointerTests
         _ui.Step();
         Assert.Equal(["enter", "down", "up", "click:Primary"], control.Events);
 
-        // Held, then released and pressed again between two frames: the old press ends first.
+        // Held, then released and pressed again between two frames: the old press ends in this frame, the new
+        // one begins in the next.
         control.Events.Clear();
         _ui.Press(ButtonAt);
         _ui.Input.FeedButton(PointerButton.Primary, false, ButtonAt);
         _ui.Input.FeedButton(PointerButton.Primary, true, ButtonAt);
+        _ui.Step();
+        Assert.Equal(["down", "up", "click:Primary"], control.Events);
+        Assert.False(control.IsPointerDown);
         _ui.Step();
         Assert.Equal(["down", "up", "click:Primary", "down"], control.Events);
         Assert.True(control.IsPointerDown);
