@@ -1,4 +1,5 @@
 using System.Reflection;
+using Brivolt.Game.Audio;
 using Brivolt.Game.Content;
 using Brivolt.Game.Content.Art;
 using Brivolt.Game.Content.Masks;
@@ -69,6 +70,7 @@ public static class GameSetup
             engine.Resources.AddDecoder(decoder);
         // The static vibration finds the machine's vibrator (the host's picture shake) through this engine.
         Vibration.Bind(engine);
+        OnOffButton.ApplySavedWakeUp(engine);
     }
 
     /// <summary>

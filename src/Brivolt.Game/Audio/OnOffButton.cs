@@ -110,6 +110,14 @@ public sealed class OnOffButton : Component
     /// <summary>On (1): the desktop's screen saver does not start while the game runs; otherwise it may.</summary>
     public void wakeupEvent() => Engine.Services.ScreenSaver.SetInhibited(statusOnOff == 1);
 
+    /// <summary>
+    /// Applies the saved wake-up state at start-up. The switches live in dialogs that stay hidden until opened, and a
+    /// hidden switch has no first frame: without this, "WakeUp" would hold the screen saver off only once the
+    /// player had opened the settings in this run.
+    /// </summary>
+    public static void ApplySavedWakeUp(GameEngine engine) =>
+        engine.Services.ScreenSaver.SetInhibited(engine.Store.GetInt(StaticStrings.WAKEUP, 0) == 1);
+
     private static SoundManager? Sound() => Exists(SoundManager.instance) ? SoundManager.instance : null;
 
     private void Show(bool on)

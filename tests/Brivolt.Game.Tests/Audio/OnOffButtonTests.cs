@@ -130,6 +130,16 @@ public sealed class OnOffButtonTests : IDisposable
         Assert.Equal("on", Shown(s));
     }
 
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void The_saved_wake_up_holds_the_screen_saver_off_from_start_up_before_any_switch_is_shown(int saved, bool inhibited)
+    {
+        _host.Engine.Store.SetInt(StaticStrings.WAKEUP, saved);
+        GameSetup.Register(_host.Engine);
+        Assert.Equal(inhibited, Inhibited);
+    }
+
     [Fact]
     public void Without_a_sound_manager_the_sound_switches_keep_their_picture_and_a_press_only_warns()
     {
