@@ -19,7 +19,7 @@ namespace Brivolt.Platform.Engine;
 /// <item>input: posted actions, the frame's pointer and keys, focus callbacks, then the overlays (topmost
 /// first; one that takes the input, or a modal one, leaves none for the rest), else interface pointer handling;</item>
 /// <item>clock: real delta (clamped to 0.1 s), game delta = real delta × time scale;</item>
-/// <item>first-frame callbacks;</item>
+/// <item>first-frame callbacks, those of components that they switch on included;</item>
 /// <item>physics steps of 0.02 s of game time, as many as the accumulated game time holds;</item>
 /// <item>every-frame callbacks;</item>
 /// <item>timed routines and delayed calls that are due;</item>

@@ -194,20 +194,30 @@ internal sealed class Lifecycle
         Focus.Flush();
     }
 
+    /// <summary>
+    /// Phase 3. Components enabled by a first-frame callback have theirs in the same phase, in rounds, so what
+    /// the first frame switches on is ready for that frame's drawing; after <see cref="FirstFrameRounds"/> rounds
+    /// the rest wait for the next frame, so a chain of objects that spawn each other cannot hold the frame.
+    /// </summary>
     public void RunFirstFrames()
     {
-        (_firstFrame, _firstFrameRunning) = (_firstFrameRunning, _firstFrame);
-        for (var i = 0; i < _firstFrameRunning.Count; i++)
+        for (var round = 0; round < FirstFrameRounds && _firstFrame.Count > 0; round++)
         {
-            var c = _firstFrameRunning[i];
-            c.FirstFramePending = false;
-            if (!c.EnabledCalled || c.FirstFrameDone)
-                continue;
-            c.FirstFrameDone = true;
-            _engine.Invoke(c, Callback.FirstFrame);
+            (_firstFrame, _firstFrameRunning) = (_firstFrameRunning, _firstFrame);
+            for (var i = 0; i < _firstFrameRunning.Count; i++)
+            {
+                var c = _firstFrameRunning[i];
+                c.FirstFramePending = false;
+                if (!c.EnabledCalled || c.FirstFrameDone)
+                    continue;
+                c.FirstFrameDone = true;
+                _engine.Invoke(c, Callback.FirstFrame);
+            }
+            _firstFrameRunning.Clear();
         }
-        _firstFrameRunning.Clear();
     }
+
+    private const int FirstFrameRounds = 16;
 
     public void RunList(CallbackList list, Callback kind)
     {

@@ -19,7 +19,7 @@ namespace Brivolt.Platform.Tweening;
 /// <see cref="EaseCurve.Punch"/>, whose curve settles back), then the completion callback runs once.
 /// Looping tweens never complete by themselves.</item>
 /// <item>Owner destroyed (or being destroyed): the tween ends silently. Owner inactive in the hierarchy: the
-/// tween is held and later resumes where it was.</item>
+/// tween is held and later resumes where it was, a chained one that had no update yet included.</item>
 /// <item>A callback that throws is logged; that tween ends, the others go on.</item>
 /// </list>
 /// Nothing is allocated per frame: tweens live in a <see cref="SlotPool{T}"/> whose generations
@@ -90,8 +90,16 @@ public sealed partial class TweenSystem
             Kill(index);
             return;
         }
+        var chained = s.ChainClock == (s.RealTime ? 1 : 0);
         if (!owner.ActiveInHierarchy)
         {
+            // A chained pass already has its start (where the pass before it ended), so it is held from there
+            // even before its first update; any other tween starts when it first runs.
+            if (!s.Anchored && chained)
+            {
+                s.Anchored = true;
+                s.Anchor = s.ChainEnd;
+            }
             if (s.Anchored)
                 s.Anchor += s.RealTime ? realDelta : gameDelta;
             return;
@@ -100,7 +108,7 @@ public sealed partial class TweenSystem
         if (!s.Anchored)
         {
             s.Anchored = true;
-            s.Anchor = s.ChainClock == (s.RealTime ? 1 : 0) ? s.ChainEnd : now;
+            s.Anchor = chained ? s.ChainEnd : now;
         }
         var elapsed = now - s.Anchor - s.Delay;
         if (elapsed + TimeEpsilon < 0)

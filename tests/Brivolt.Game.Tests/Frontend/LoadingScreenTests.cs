@@ -53,6 +53,25 @@ public sealed class LoadingScreenTests : IDisposable
     }
 
     [Fact]
+    public void An_effect_the_scene_leaves_off_covers_the_first_frame_that_switches_it_on()
+    {
+        _host.Engine.Scenes.Register("Covered", e =>
+        {
+            var roots = SceneFixture.Build(e, "Covered");
+            roots[0].AddComponent(new ScreenTransitionImageEffect { Enabled = false });
+            return roots;
+        });
+        _host.Engine.Scenes.LoadNow("Covered");
+
+        _host.Step();
+
+        Assert.True(Effect.Enabled);
+        var blit = _host.DrawList.Commands.ToArray().Last(c => c.Op == DrawOp.Blit && ReferenceEquals(c.Extra, RenderImage.Frame));
+        Assert.NotNull(blit.Resource);
+        Assert.Same(Effect.m_Material, blit.Resource);
+    }
+
+    [Fact]
     public void A_delayed_load_shows_the_panel_waits_in_game_time_and_drives_only_the_label()
     {
         _host.StepSeconds(1);

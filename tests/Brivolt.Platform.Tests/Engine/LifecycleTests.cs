@@ -39,6 +39,40 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void What_a_first_frame_switches_on_has_its_own_first_frame_before_the_updates_and_a_spawning_chain_waits()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        var late = AddProbe(host.Engine.CreateObject("late"), "late", journal);
+        late.Enabled = false;
+        host.Engine.CreateObject("starter").AddComponent(new Starter { Target = late });
+        host.Engine.CreateObject("spawner").AddComponent<Spawner>();
+        journal.Clear();
+        int Spawned() => host.Engine.Roots.Count(r => r.Name == "spawned");
+
+        host.Step();
+
+        Assert.Equal(["late:enabled", "late:first", "late:frame", "late:after"], journal);
+        // Each spawner's first frame makes the next: the frame ends after a bounded number of them.
+        var first = Spawned();
+        Assert.InRange(first, 2, 64);
+        host.Step();
+        Assert.True(Spawned() > first);
+    }
+
+    private sealed class Starter : Component
+    {
+        public Component? Target;
+
+        protected override void OnFirstFrame() => Target!.Enabled = true;
+    }
+
+    private sealed class Spawner : Component
+    {
+        protected override void OnFirstFrame() => Engine.CreateObject("spawned").AddComponent<Spawner>();
+    }
+
+    [Fact]
     public void Callbacks_follow_the_frame_order()
     {
         using var host = new HeadlessHost();

@@ -124,6 +124,38 @@ public sealed class TweenLifetimeTests : IDisposable
         Assert.Equal(11, values.Count);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_pass_chained_in_a_completion_and_held_before_its_first_update_resumes_from_its_start(bool realTime)
+    {
+        // A mover that starts its next pass when one completes, switched off with its level right then.
+        var level = _t.Create("level");
+        var mover = _t.Create("mover", level);
+        var values = new List<float>();
+        var passes = 0;
+        void Pass() => Tweens.Value(mover, 0f, 1f, 1f, values.Add).Ease(EaseCurve.Linear).RealTime(realTime).OnComplete(() =>
+        {
+            passes++;
+            Pass();
+        });
+        Pass();
+        _t.Run(11);
+        Assert.Equal(1, passes);
+
+        level.SetActive(false);
+        _t.Run(30);
+        level.SetActive(true);
+        _t.Run(1);
+
+        Assert.Equal(1, passes);
+        Assert.Equal(0.1f, values[^1], 1e-4f);
+        _t.Run(9);
+        Assert.Equal(2, passes);
+        _t.Run(10);
+        Assert.Equal(3, passes);
+    }
+
     [Fact]
     public void A_throwing_callback_is_logged_and_ends_only_its_own_tween()
     {
