@@ -131,7 +131,7 @@ public sealed class PlayThroughTests
         first.NewGameConfirm(first.pause);
         run.Host.StepSeconds(0.3);
         first.NewGame();
-        Assert.True(run.Host.StepUntil(() => GameManager.instance != first && run.WaitForScene(GameSetup.PlayGame, 0.1), 6));
+        Assert.True(run.Host.StepUntil(() => run.WaitForScene(GameSetup.PlayGame, 0.1) && GameManager.instance != first, 6));
         Assert.Equal((1, 0, 3), (run.Game.level, run.Game.clicked, run.Game.lives));
         Assert.True(run.Game.levels!.FindChild("1")!.ActiveSelf);
     }
