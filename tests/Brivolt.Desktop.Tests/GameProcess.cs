@@ -7,6 +7,7 @@ namespace Brivolt.Desktop.Tests;
 /// <summary>The built game (<c>Brivolt.dll</c> beside the tests) running in an <see cref="XSession"/>.</summary>
 public sealed partial class GameProcess : IDisposable
 {
+    public const int SigHup = 1;
     public const int SigInt = 2;
     public const int SigTerm = 15;
     private readonly Process _process;
@@ -78,6 +79,15 @@ public sealed partial class GameProcess : IDisposable
                 throw new TimeoutException($"no {what} within {seconds} s:\n{Output}");
             Thread.Sleep(50);
         }
+    }
+
+    /// <summary>Waits for the game to end by itself and returns its exit code.</summary>
+    public int WaitForExit(int seconds = 30)
+    {
+        if (!_process.WaitForExit(seconds * 1000))
+            throw new TimeoutException($"the game did not end within {seconds} s:\n{Output}");
+        _process.WaitForExit();
+        return _process.ExitCode;
     }
 
     /// <summary>Sends a POSIX signal to the game and returns its exit code.</summary>

@@ -60,6 +60,18 @@ public sealed class DesktopWindow
         Raylib.SetExitKey(KeyboardKey.Null);
         if (!X11ButtonEvents.TryInstall())
             log.Info("Mouse buttons read once a frame (no X11 event hook here)");
+        if (X11Shutdown.TryInstall())
+        {
+            X11Shutdown.ConnectionLost = () =>
+            {
+                log.Warning("The connection to the display was lost; saving and closing");
+                SaveStore(engine, log);
+                (engine.Services.ScreenSaver as IDisposable)?.Dispose();
+                (audio as IDisposable)?.Dispose();
+                log.Info("Brivolt closed");
+                startup.Dispose();
+            };
+        }
         PlaceWindow();
         // Black, not whatever the buffer held, while the first scene loads.
         Rlgl.ClearColor(0, 0, 0, 255);
@@ -134,7 +146,7 @@ public sealed class DesktopWindow
         long presented = 0;
         long shown = 0;
         pacer.Tick();
-        while (!signals.Requested && !engine.QuitRequested && !Raylib.WindowShouldClose())
+        while (!signals.Requested && !engine.QuitRequested && !Raylib.WindowShouldClose() && !X11Shutdown.WindowLost && X11Shutdown.OtherError == 0)
         {
             Raylib.PollInputEvents();
             pump.BeginFrame();
@@ -180,6 +192,13 @@ public sealed class DesktopWindow
         }
         if (signals.Requested)
             log.Info("Quit on a signal");
+        if (X11Shutdown.WindowLost)
+            log.Warning("The window was destroyed from outside; saving and closing");
+        if (X11Shutdown.OtherError is var code and not 0)
+        {
+            log.Error($"The display reported error {code}; saving and closing");
+            return 1;
+        }
         return 0;
     }
 

@@ -3,8 +3,9 @@ using System.Runtime.InteropServices;
 namespace Brivolt.Desktop.Backend;
 
 /// <summary>
-/// Turns SIGTERM and SIGINT (Ctrl+C) into a request to quit at the end of the current frame, so the store is
-/// written and the window closed as if the player had closed it, and the process exits 0.
+/// Turns SIGTERM, SIGINT (Ctrl+C) and SIGHUP (the terminal or session that started the game going away) into a
+/// request to quit at the end of the current frame, so the store is written and the window closed as if the
+/// player had closed it, and the process exits 0.
 /// </summary>
 public sealed class ShutdownSignals : IDisposable
 {
@@ -17,6 +18,7 @@ public sealed class ShutdownSignals : IDisposable
         [
             PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal),
             PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal),
+            PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnSignal),
         ];
     }
 
