@@ -47,6 +47,30 @@ public sealed partial class ScreenSaverInhibitorTests(ITestOutputHelper output) 
     }
 
     [Fact]
+    public void On_a_desktop_with_the_freedesktop_service_the_game_inhibits_there_and_gives_its_cookie_back()
+    {
+        if (!FakeScreenSaverService.CanRun())
+        {
+            output.WriteLine("Skipped: dbus-daemon is not installed (apt-get install dbus-daemon)");
+            return;
+        }
+        using var service = FakeScreenSaverService.Start();
+        var sink = new MemoryLogSink();
+        var inhibitor = new ScreenSaverInhibitor(new Log(sink), name => name == "DBUS_SESSION_BUS_ADDRESS" ? service.Address : null);
+
+        inhibitor.SetInhibited(true);
+        Assert.Equal((true, "freedesktop"), (inhibitor.Inhibited, inhibitor.Way));
+        inhibitor.SetInhibited(false);
+        inhibitor.SetInhibited(true);
+        inhibitor.Dispose();
+
+        var unInhibit = $"UnInhibit({FakeScreenSaverService.Cookie})";
+        Assert.Equal(["Inhibit(Brivolt, Playing)", unInhibit, "Inhibit(Brivolt, Playing)", unInhibit], service.Calls);
+        Assert.False(inhibitor.Inhibited);
+        Assert.DoesNotContain(sink.Entries, e => e.Level != LogLevel.Info);
+    }
+
+    [Fact]
     public void With_neither_a_bus_nor_a_display_one_warning_says_wake_up_changes_nothing()
     {
         var sink = new MemoryLogSink();

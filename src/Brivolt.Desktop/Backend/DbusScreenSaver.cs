@@ -6,14 +6,13 @@ namespace Brivolt.Desktop.Backend;
 /// Holds off the desktop's screen saver through the freedesktop interface on the session bus
 /// (org.freedesktop.ScreenSaver Inhibit / UnInhibit), on a private bus connection kept open while inhibited:
 /// the desktop drops an inhibition whose connection has gone, so a killed game never leaves one behind. Only an
-/// existing session bus is used; none is started.
+/// existing session bus is used, at the address the environment names; none is started.
 /// </summary>
 internal sealed unsafe partial class DbusScreenSaver : IDisposable
 {
     private const string Library = "libdbus-1.so.3";
     private const string Service = "org.freedesktop.ScreenSaver";
     private const string ObjectPath = "/org/freedesktop/ScreenSaver";
-    private const int SessionBus = 0;
     private const int TypeString = 's';
     private const int TypeUInt32 = 'u';
     private const int TimeoutMs = 500;
@@ -28,13 +27,18 @@ internal sealed unsafe partial class DbusScreenSaver : IDisposable
 
     private DbusScreenSaver(IntPtr connection) => _connection = connection;
 
-    /// <summary>A connection to the running session bus, or null and why not.</summary>
+    /// <summary>
+    /// A connection to the running session bus — at DBUS_SESSION_BUS_ADDRESS, else the usual socket in
+    /// XDG_RUNTIME_DIR — or null and why not.
+    /// </summary>
     public static DbusScreenSaver? TryOpen(Func<string, string?> environment, out string? problem)
     {
         problem = null;
+        var address = environment("DBUS_SESSION_BUS_ADDRESS");
         var runtime = environment("XDG_RUNTIME_DIR");
-        if (string.IsNullOrEmpty(environment("DBUS_SESSION_BUS_ADDRESS"))
-            && (string.IsNullOrEmpty(runtime) || !File.Exists(Path.Combine(runtime, "bus"))))
+        if (string.IsNullOrEmpty(address) && !string.IsNullOrEmpty(runtime) && File.Exists(Path.Combine(runtime, "bus")))
+            address = "unix:path=" + Path.Combine(runtime, "bus");
+        if (string.IsNullOrEmpty(address))
         {
             problem = "no session bus";
             return null;
@@ -43,14 +47,20 @@ internal sealed unsafe partial class DbusScreenSaver : IDisposable
         try
         {
             dbus_error_init(error);
-            var connection = dbus_bus_get_private(SessionBus, error);
+            var connection = dbus_connection_open_private(address, error);
+            if (connection != IntPtr.Zero && dbus_bus_register(connection, error) == 0)
+            {
+                dbus_connection_close(connection);
+                dbus_connection_unref(connection);
+                connection = IntPtr.Zero;
+            }
             if (connection == IntPtr.Zero)
             {
                 problem = "the session bus could not be reached: " + Describe(error);
                 dbus_error_free(error);
                 return null;
             }
-            // A bus connection would otherwise end the whole process when the bus goes away.
+            // A connection that ends the whole process when the bus goes away is the library's default for buses.
             dbus_connection_set_exit_on_disconnect(connection, 0);
             return new DbusScreenSaver(connection);
         }
@@ -157,8 +167,11 @@ internal sealed unsafe partial class DbusScreenSaver : IDisposable
     [LibraryImport(Library)]
     private static partial void dbus_error_free(byte* error);
 
+    [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr dbus_connection_open_private(string address, byte* error);
+
     [LibraryImport(Library)]
-    private static partial IntPtr dbus_bus_get_private(int type, byte* error);
+    private static partial uint dbus_bus_register(IntPtr connection, byte* error);
 
     [LibraryImport(Library)]
     private static partial void dbus_connection_set_exit_on_disconnect(IntPtr connection, uint exit);

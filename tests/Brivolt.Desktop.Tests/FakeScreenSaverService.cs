@@ -1,0 +1,172 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Brivolt.Desktop.Tests;
+
+/// <summary>
+/// A private session bus (dbus-daemon) with a stand-in of the desktop's freedesktop screen-saver service on it: it
+/// answers Inhibit with a cookie and UnInhibit with nothing, and writes down every call it was given.
+/// </summary>
+internal sealed unsafe partial class FakeScreenSaverService : IDisposable
+{
+    public const uint Cookie = 4711;
+    private const string Library = "libdbus-1.so.3";
+    private const string Name = "org.freedesktop.ScreenSaver";
+    private readonly Process _daemon;
+    private readonly Thread _thread;
+    private volatile bool _stop;
+    private readonly List<string> _calls = [];
+
+    private FakeScreenSaverService(Process daemon, string address)
+    {
+        _daemon = daemon;
+        Address = address;
+        using var ready = new ManualResetEventSlim();
+        _thread = new Thread(() => Serve(ready)) { IsBackground = true };
+        _thread.Start();
+        if (!ready.Wait(TimeSpan.FromSeconds(5)))
+            throw new InvalidOperationException("the stand-in screen saver did not take its name on the bus");
+    }
+
+    public string Address { get; }
+
+    /// <summary>The calls so far, as "Inhibit(app, reason)" and "UnInhibit(cookie)".</summary>
+    public string[] Calls
+    {
+        get
+        {
+            lock (_calls)
+                return [.. _calls];
+        }
+    }
+
+    public static bool CanRun() => File.Exists("/usr/bin/dbus-daemon");
+
+    public static FakeScreenSaverService Start()
+    {
+        var start = new ProcessStartInfo("dbus-daemon") { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { "--session", "--nofork", "--print-address=1" })
+            start.ArgumentList.Add(a);
+        var daemon = Process.Start(start)!;
+        var address = daemon.StandardOutput.ReadLine() ?? throw new InvalidOperationException("dbus-daemon gave no address");
+        return new FakeScreenSaverService(daemon, address.Trim());
+    }
+
+    private void Serve(ManualResetEventSlim ready)
+    {
+        var error = stackalloc byte[64];
+        var iter = stackalloc byte[256];
+        dbus_error_init(error);
+        var connection = dbus_connection_open_private(Address, error);
+        dbus_bus_register(connection, error);
+        dbus_bus_request_name(connection, Name, 0, error);
+        ready.Set();
+        while (!_stop)
+        {
+            dbus_connection_read_write(connection, 50);
+            var message = dbus_connection_pop_message(connection);
+            if (message == IntPtr.Zero)
+                continue;
+            var reply = IntPtr.Zero;
+            if (dbus_message_is_method_call(message, Name, "Inhibit") != 0)
+            {
+                dbus_message_iter_init(message, iter);
+                IntPtr app, reason;
+                dbus_message_iter_get_basic(iter, &app);
+                dbus_message_iter_next(iter);
+                dbus_message_iter_get_basic(iter, &reason);
+                Record($"Inhibit({Marshal.PtrToStringUTF8(app)}, {Marshal.PtrToStringUTF8(reason)})");
+                reply = dbus_message_new_method_return(message);
+                dbus_message_iter_init_append(reply, iter);
+                var cookie = Cookie;
+                dbus_message_iter_append_basic(iter, 'u', &cookie);
+            }
+            else if (dbus_message_is_method_call(message, Name, "UnInhibit") != 0)
+            {
+                dbus_message_iter_init(message, iter);
+                uint cookie;
+                dbus_message_iter_get_basic(iter, &cookie);
+                Record($"UnInhibit({cookie})");
+                reply = dbus_message_new_method_return(message);
+            }
+            if (reply != IntPtr.Zero)
+            {
+                dbus_connection_send(connection, reply, null);
+                dbus_connection_flush(connection);
+                dbus_message_unref(reply);
+            }
+            dbus_message_unref(message);
+        }
+        dbus_connection_close(connection);
+        dbus_connection_unref(connection);
+    }
+
+    private void Record(string call)
+    {
+        lock (_calls)
+            _calls.Add(call);
+    }
+
+    public void Dispose()
+    {
+        _stop = true;
+        _thread.Join(TimeSpan.FromSeconds(2));
+        _daemon.Kill();
+        _daemon.WaitForExit();
+        _daemon.Dispose();
+    }
+
+    [LibraryImport(Library)]
+    private static partial void dbus_error_init(byte* error);
+
+    [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr dbus_connection_open_private(string address, byte* error);
+
+    [LibraryImport(Library)]
+    private static partial uint dbus_bus_register(IntPtr connection, byte* error);
+
+    [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int dbus_bus_request_name(IntPtr connection, string name, uint flags, byte* error);
+
+    [LibraryImport(Library)]
+    private static partial uint dbus_connection_read_write(IntPtr connection, int timeoutMs);
+
+    [LibraryImport(Library)]
+    private static partial IntPtr dbus_connection_pop_message(IntPtr connection);
+
+    [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial uint dbus_message_is_method_call(IntPtr message, string iface, string method);
+
+    [LibraryImport(Library)]
+    private static partial uint dbus_message_iter_init(IntPtr message, byte* iter);
+
+    [LibraryImport(Library)]
+    private static partial uint dbus_message_iter_next(byte* iter);
+
+    [LibraryImport(Library)]
+    private static partial void dbus_message_iter_get_basic(byte* iter, void* value);
+
+    [LibraryImport(Library)]
+    private static partial IntPtr dbus_message_new_method_return(IntPtr message);
+
+    [LibraryImport(Library)]
+    private static partial void dbus_message_iter_init_append(IntPtr message, byte* iter);
+
+    [LibraryImport(Library)]
+    private static partial uint dbus_message_iter_append_basic(byte* iter, int type, void* value);
+
+    [LibraryImport(Library)]
+    private static partial uint dbus_connection_send(IntPtr connection, IntPtr message, uint* serial);
+
+    [LibraryImport(Library)]
+    private static partial void dbus_connection_flush(IntPtr connection);
+
+    [LibraryImport(Library)]
+    private static partial void dbus_message_unref(IntPtr message);
+
+    [LibraryImport(Library)]
+    private static partial void dbus_connection_close(IntPtr connection);
+
+    [LibraryImport(Library)]
+    private static partial void dbus_connection_unref(IntPtr connection);
+}
