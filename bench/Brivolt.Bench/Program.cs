@@ -1,6 +1,6 @@
 namespace Brivolt.Bench;
 
-/// <summary>Benchmarks by mode, each in its own file: <c>engine</c> (engine cost per frame) and <c>render</c> (the desktop renderer against raw raylib calls), <c>startup</c> (the game against a bare raylib program, with <c>emptyframe</c> and <c>bare</c> as its children), <c>save</c> (frame-thread cost of a save).</summary>
+/// <summary>Benchmarks by mode, each in its own file: <c>engine</c> (engine cost per frame) and <c>render</c> (the desktop renderer against raw raylib calls), <c>startup</c> (the game against a bare raylib program, with <c>emptyframe</c> and <c>bare</c> as its children), <c>save</c> (frame-thread cost of a save), <c>game</c> (the game scene with the piece moving and a dialog animating).</summary>
 public static class Program
 {
     public static int Main(string[] args)
@@ -23,8 +23,10 @@ public static class Program
                 return BareWindow.Run(rest);
             case "save":
                 return SaveBench.Run();
+            case "game":
+                return GameBench.Run();
             default:
-                Console.Error.WriteLine("usage: Brivolt.Bench engine|render|startup|hitches|emptyframe|bare|save");
+                Console.Error.WriteLine("usage: Brivolt.Bench engine|render|startup|hitches|emptyframe|bare|save|game");
                 return 2;
         }
     }

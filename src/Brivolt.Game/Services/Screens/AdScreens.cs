@@ -33,8 +33,10 @@ public sealed partial class AdScreens : IOverlay, IAdPresenter
     /// <summary>The engine's ad screens, made and added to its overlays the first time.</summary>
     public static AdScreens For(GameEngine engine)
     {
-        foreach (var overlay in engine.Render.Overlays)
-            if (overlay is AdScreens screens)
+        // Indexed: a foreach over the read-only list would box its enumerator on every frame that asks.
+        var overlays = engine.Render.Overlays;
+        for (var i = 0; i < overlays.Count; i++)
+            if (overlays[i] is AdScreens screens)
                 return screens;
         var made = new AdScreens(engine);
         engine.Render.AddOverlay(made);

@@ -1,0 +1,165 @@
+using System.Diagnostics;
+using System.Numerics;
+using Brivolt.Game;
+using Brivolt.Game.Audio;
+using Brivolt.Game.Frontend;
+using Brivolt.Game.Play;
+using Brivolt.Game.Services;
+using Brivolt.Platform.Hosting;
+
+namespace Brivolt.Bench;
+
+/// <summary>
+/// The game scene as shipped, headless, with its save file on disk: the cost of a frame while the piece moves
+/// along level 2's track, and while the pause dialog animates open and shut, each as the median and 95th
+/// percentile of its steady frames (those without a tap or a toggle) and the bytes those frames allocate, with how
+/// many of them allocate at all: the one frame in which a click's sound player is removed does (the sound
+/// manager looks it up by name). Then the frame of a click (count, refresh of the counters, the save's
+/// hand-over) and the save's own share of it.
+/// </summary>
+public static class GameBench
+{
+    private const int Warmup = 600;
+    private const int Frames = 3000;
+    private const double Delta = 1.0 / 60.0;
+
+    // Two corners of level 2's track, on the design picture: the piece shuttles between them.
+    private static readonly Vector2 CornerA = new(200, 500);
+    private static readonly Vector2 CornerB = new(600, 500);
+
+    public static int Run()
+    {
+        Console.WriteLine($"game scene frame cost (median and 95th percentile of {Frames} steady frames at 1/60 s; bytes allocated per steady frame)");
+        using var host = Start();
+        var game = GameManager.instance!;
+        // To the first corner; from there every tap crosses the whole width.
+        Tap(host, CornerA);
+        host.StepSeconds(1.2);
+
+        var tick = 0;
+        Report("piece moving (a tap every 1.1 s)", Measure(host, () =>
+        {
+            if (tick++ % 66 != 0)
+                return false;
+            Tap(host, tick / 66 % 2 == 0 ? CornerA : CornerB);
+            return true;
+        }));
+        // Every tap must have been a move across the track, or the figure above is of a piece at rest.
+        if (game.clicked < Frames / 66 || game.player!.die)
+            throw new InvalidOperationException($"the piece did not shuttle along the track ({game.clicked} clicks, dead: {game.player!.die})");
+
+        tick = 0;
+        Report("pause dialog animating (a toggle every 0.25 s)", Measure(host, () =>
+        {
+            if (tick++ % 15 != 0)
+                return false;
+            game.Paused();
+            return true;
+        }));
+        if (game.isPause)
+            game.Paused();
+        host.StepSeconds(0.5);
+
+        SaveCost(host, game);
+        return 0;
+    }
+
+    private static HeadlessHost Start()
+    {
+        GameManager.instance = null;
+        SoundManager.instance = null;
+        LoadingScreen.instance = null;
+        PluginService.INSTANCE = null;
+        StaticStrings.ENDLESSMODE = true;
+        var host = new HeadlessHost(new HeadlessOptions { PersistentStore = true });
+        GameSetup.Register(host.Engine);
+        host.Engine.Store.SetInt("CurrentLevel_0", 2);
+        host.Engine.Store.SetInt("CurrentLIVE_0", 3);
+        host.Engine.Scenes.LoadNow(GameSetup.PlayGame);
+        host.StepSeconds(1);
+        return host;
+    }
+
+    private static void Tap(HeadlessHost host, Vector2 screen) => host.Engine.Input.FeedButton(Platform.Input.PointerButton.Primary, true, screen);
+
+    private static void Release(HeadlessHost host, Vector2 screen) => host.Engine.Input.FeedButton(Platform.Input.PointerButton.Primary, false, screen);
+
+    /// <summary>Runs frames, letting <paramref name="act"/> disturb some; times and allocations of the others.</summary>
+    private static (double[] Times, double BytesPerFrame, int Allocating, long Most) Measure(HeadlessHost host, Func<bool> act)
+    {
+        var times = new List<double>(Frames);
+        long bytes = 0;
+        long most = 0;
+        var steady = 0;
+        var allocating = 0;
+        for (var i = 0; times.Count < Frames; i++)
+        {
+            var disturbed = act();
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            var start = Stopwatch.GetTimestamp();
+            host.Engine.RunFrame(Delta);
+            var micros = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+            var used = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            if (disturbed)
+                Release(host, Vector2.Zero);
+            // The frame after a disturbance settles what it started (a release, a sound's first block).
+            if (i < Warmup || disturbed)
+                continue;
+            times.Add(micros);
+            bytes += used;
+            most = Math.Max(most, used);
+            allocating += used > 0 ? 1 : 0;
+            steady++;
+        }
+        return ([.. times], bytes / (double)steady, allocating, most);
+    }
+
+    private static void Report(string name, (double[] Times, double BytesPerFrame, int Allocating, long Most) result)
+    {
+        var times = result.Times;
+        Array.Sort(times);
+        Console.WriteLine($"  {name,-50} median {times[times.Length / 2],8:0.0} µs   p95 {times[times.Length * 95 / 100],8:0.0} µs   {result.BytesPerFrame,6:0.#} B/frame"
+            + $"   ({result.Allocating} of {times.Length} frames allocate, at most {result.Most} B)");
+    }
+
+    /// <summary>A click's frame against a quiet one, and the end-of-frame save alone after a refresh of the counters.</summary>
+    private static void SaveCost(HeadlessHost host, GameManager game)
+    {
+        var clicks = new List<double>();
+        var quiet = new List<double>();
+        for (var n = 0; n < 200; n++)
+        {
+            Tap(host, n % 2 == 0 ? CornerB : CornerA);
+            var start = Stopwatch.GetTimestamp();
+            host.Engine.RunFrame(Delta);
+            clicks.Add(Stopwatch.GetElapsedTime(start).TotalMicroseconds);
+            Release(host, Vector2.Zero);
+            for (var f = 0; f < 70; f++)
+            {
+                start = Stopwatch.GetTimestamp();
+                host.Engine.RunFrame(Delta);
+                if (f > 5)
+                    quiet.Add(Stopwatch.GetElapsedTime(start).TotalMicroseconds);
+            }
+        }
+        var save = new List<double>();
+        for (var n = 0; n < 200; n++)
+        {
+            game.clicked++;
+            game.UpdateInfor();
+            var start = Stopwatch.GetTimestamp();
+            host.Engine.Store.FlushIfDirty();
+            save.Add(Stopwatch.GetElapsedTime(start).TotalMicroseconds);
+            Thread.Sleep(16);
+        }
+        host.Engine.Store.WaitForWrites(TimeSpan.FromSeconds(30));
+        Console.WriteLine($"  {"frame of a click (count, refresh, save hand-over)",-50} median {Median(clicks),8:0.0} µs   (a quiet frame: {Median(quiet):0.0} µs)");
+        Console.WriteLine($"  {"the save's frame-thread share (end-of-frame flush)",-50} median {Median(save),8:0.0} µs   (the write itself runs on the store's writer thread)");
+    }
+
+    private static double Median(List<double> values)
+    {
+        values.Sort();
+        return values[values.Count / 2];
+    }
+}
