@@ -13,9 +13,8 @@ namespace Brivolt.Bench;
 /// The game scene as shipped, headless, with its save file on disk: the cost of a frame while the piece moves
 /// along level 2's track, and while the pause dialog animates open and shut, each as the median and 95th
 /// percentile of its steady frames (those without a tap or a toggle) and the bytes those frames allocate, with how
-/// many of them allocate at all: the one frame in which a click's sound player is removed does (the sound
-/// manager looks it up by name). Then the frame of a click (count, refresh of the counters, the save's
-/// hand-over) and the save's own share of it.
+/// many of them allocate at all. Then the frame of a click (count, refresh of the counters, the save's hand-over)
+/// and the save's own share of it.
 /// </summary>
 public static class GameBench
 {

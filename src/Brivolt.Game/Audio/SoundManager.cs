@@ -59,7 +59,7 @@ public sealed class SoundManager : Component
         if (timeEnd < Clock.RealTime && clickSoundPlaying)
         {
             if (clickSound is not null)
-                Engine.Destroy(Engine.FindActiveByName(clickSound.Name + PlayerSuffix));
+                Engine.Destroy(Engine.FindActiveByName(ClickPlayerName()));
             clickSoundPlaying = false;
         }
     }
@@ -157,6 +157,20 @@ public sealed class SoundManager : Component
             volumeSound = 0f;
             volumeMusic = 0f;
         }
+    }
+
+    // The click's player name, made once per clip rather than on the frame that removes each click's player.
+    private AudioClip? _namedClick;
+    private string _clickPlayerName = "";
+
+    private string ClickPlayerName()
+    {
+        if (!ReferenceEquals(_namedClick, clickSound))
+        {
+            _namedClick = clickSound;
+            _clickPlayerName = clickSound!.Name + PlayerSuffix;
+        }
+        return _clickPlayerName;
     }
 
     private SceneObject? PlayerOf(AudioClip clip) => Engine.FindActiveByName(clip.Name + PlayerSuffix);

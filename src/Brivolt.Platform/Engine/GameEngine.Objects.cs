@@ -118,8 +118,10 @@ public sealed partial class GameEngine
     /// <summary>The first active object called <paramref name="name"/>, depth first in hierarchy order, or null.</summary>
     public SceneObject? FindActiveByName(string name)
     {
-        foreach (var root in Lifecycle.Roots)
-            if (FindActiveByName(root, name) is { } found)
+        // Indexed loops: a foreach over the read-only lists would box an enumerator per object visited.
+        var roots = Lifecycle.Roots;
+        for (var i = 0; i < roots.Count; i++)
+            if (FindActiveByName(roots[i], name) is { } found)
                 return found;
         return null;
     }
@@ -130,8 +132,9 @@ public sealed partial class GameEngine
             return null;
         if (obj.Name == name && !obj.IsDestroying)
             return obj;
-        foreach (var child in obj.Children)
-            if (FindActiveByName(child, name) is { } found)
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (FindActiveByName(children[i], name) is { } found)
                 return found;
         return null;
     }
