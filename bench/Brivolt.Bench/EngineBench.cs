@@ -14,12 +14,11 @@ namespace Brivolt.Bench;
 /// </summary>
 public static class EngineBench
 {
-    private const int Warmup = 600;
     private const int Frames = 3000;
 
     public static int Run()
     {
-        Console.WriteLine("engine frame cost (median and 95th percentile of 3000 frames at 1/60 s; bytes allocated per steady frame)");
+        Console.WriteLine("engine frame cost (median and 95th percentile of 3000 frames at 1/60 s after a warm-up to steady state; bytes allocated per steady frame)");
         Report("empty scene", _ => { });
         Report("timing only (1000 tweens, 200 routines, 50 delayed calls)", e => TimingLoad.Populate(e, 1000, 200, 50));
         Report("queries only (300 colliders, 100 circle queries)", e => QueryLoad.Populate(e, 300, 100));
@@ -35,8 +34,7 @@ public static class EngineBench
     {
         using var host = new HeadlessHost();
         build(host.Engine);
-        for (var i = 0; i < Warmup; i++)
-            host.Engine.RunFrame(1.0 / 60.0);
+        var (warmFrames, warmSeconds) = SteadyState.WarmUp(() => host.Engine.RunFrame(1.0 / 60.0));
         var times = new double[Frames];
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < Frames; i++)
@@ -47,7 +45,7 @@ public static class EngineBench
         }
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Array.Sort(times);
-        Console.WriteLine($"  {name,-60} median {times[Frames / 2],8:0.0} µs   p95 {times[Frames * 95 / 100],8:0.0} µs   {bytes / (double)Frames,6:0.#} B/frame");
+        Console.WriteLine($"  {name,-60} median {times[Frames / 2],8:0.0} µs   p95 {times[Frames * 95 / 100],8:0.0} µs   {bytes / (double)Frames,6:0.#} B/frame   (warm-up {warmFrames} frames, {warmSeconds:0.0} s)");
     }
 
     /// <summary>Colliders of the three kinds on a parent that scrolls every frame, and a component that queries them.</summary>

@@ -76,16 +76,24 @@ public static class GameSetup
     /// <summary>
     /// Starts making (or reading) the music loops and the transition masks on worker threads, side by side, so the
     /// first scene that names them finds them ready (or shares the run already under way) instead of making them
-    /// one after the other, and no scene's first frame waits for its masks.
+    /// one after the other, and no scene's first frame waits for its masks. When the <paramref name="cache"/> had
+    /// to make something, the memory the making used is handed back to the system once all is done: the runtime
+    /// would otherwise keep it for the whole run. The task ends when all of it has.
     /// </summary>
-    public static void WarmUp(GameEngine engine)
+    public static Task WarmUp(GameEngine engine, ContentCache? cache = null)
     {
+        var work = new List<Task>();
         foreach (var name in GameSounds.Music)
         {
             var path = GameSounds.PathOf(name);
-            _ = Task.Run(() => engine.Resources.Load<AudioClip>(path));
+            work.Add(Task.Run(() => engine.Resources.Load<AudioClip>(path)));
         }
-        _ = Task.Run(() => engine.Resources.LoadAll<Texture>(TransitionMasks.Folder));
+        work.Add(Task.Run(() => engine.Resources.LoadAll<Texture>(TransitionMasks.Folder)));
+        return Task.WhenAll(work).ContinueWith(_ =>
+        {
+            if (cache?.Made > 0)
+                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        }, TaskScheduler.Default);
     }
 
     private static void RegisterResources(GameEngine engine, ContentCache? cache)

@@ -26,6 +26,7 @@ public sealed partial class GameProcess : IDisposable
         start.ArgumentList.Add("--data-dir");
         start.ArgumentList.Add(dataDirectory);
         start.Environment["DISPLAY"] = x.Display;
+        start.Environment["XDG_CACHE_HOME"] = CacheHome;
         if (x.PulseServer is { } server)
             start.Environment["PULSE_SERVER"] = server;
         foreach (var (k, v) in environment ?? new Dictionary<string, string>())
@@ -40,6 +41,12 @@ public sealed partial class GameProcess : IDisposable
     public string DataDirectory { get; }
 
     public int ProcessId => _process.Id;
+
+    /// <summary>
+    /// The generated-content cache of the games the tests start: one beside the tests, so a test run neither
+    /// fills the user's cache nor fights over it with other builds, and all but its first game read their music.
+    /// </summary>
+    public static string CacheHome => Path.Combine(AppContext.BaseDirectory, "test-cache");
 
     /// <summary>The assembly of the test scenes, built beside the tests.</summary>
     public static string DiagnosticsFile => Path.Combine(AppContext.BaseDirectory, "Brivolt.Diagnostics.dll");

@@ -17,6 +17,7 @@ public sealed record GameRun(int Exit, string Output, string Error)
             start.ArgumentList.Add(a);
         start.Environment.Remove("DISPLAY");
         start.Environment.Remove("WAYLAND_DISPLAY");
+        start.Environment["XDG_CACHE_HOME"] = GameProcess.CacheHome;
         foreach (var (k, v) in environment ?? new Dictionary<string, string?>())
             start.Environment[k] = v;
         using var process = Process.Start(start)!;

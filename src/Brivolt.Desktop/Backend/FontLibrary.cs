@@ -46,6 +46,12 @@ public sealed unsafe class FontLibrary : IDisposable
         var size = Bucket(pixelSize);
         if (_atlases.TryGetValue((font, size), out var atlas))
             return atlas;
+        return Miss(font, size);
+    }
+
+    // Apart from Atlas, so the lambda's closure is made only on a miss, not on every call.
+    private FontAtlas Miss(Font font, int size)
+    {
         var job = Start(font, size);
         if (!job.IsCompleted)
         {

@@ -95,7 +95,7 @@ public sealed class GameStartup : IDisposable
                 new ScreenSaverInhibitor(Log)),
         });
         RegisterContent(engine, Cache, Diagnostics);
-        GameSetup.WarmUp(engine);
+        GameSetup.WarmUp(engine, Cache);
         return engine;
     }
 

@@ -38,6 +38,11 @@ public sealed class ContentCache(string directory, string version, Log log)
     /// <summary>What made the entries; an entry of another version is stale.</summary>
     public string Version { get; } = version;
 
+    /// <summary>How many entries had to be made (not read) so far.</summary>
+    public int Made => _made;
+
+    private int _made;
+
     /// <summary>The clip at <paramref name="path"/> from the cache, or made by <paramref name="make"/> and stored.</summary>
     public AudioClip Clip(string path, Func<AudioClip> make) => Get(path, ClipKind, make, ClipMeta, c => MemoryMarshal.AsBytes(c.Samples.AsSpan()), ReadClip);
 
@@ -62,6 +67,7 @@ public sealed class ContentCache(string directory, string version, Log log)
         if (found is not null)
             return found;
         var made = make();
+        Interlocked.Increment(ref _made);
         TryWrite(path, file, Block(w => Header(w, kind)), Block(w => meta(w, made)), payload(made));
         return made;
     }
@@ -113,6 +119,7 @@ public sealed class ContentCache(string directory, string version, Log log)
         try
         {
             System.IO.Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            RemoveLeftovers(file);
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
             {
                 using var w = new BinaryWriter(stream, Encoding.UTF8, leaveOpen: true);
@@ -138,6 +145,30 @@ public sealed class ContentCache(string directory, string version, Log log)
             }
         }
     }
+
+    /// <summary>
+    /// Deletes the temporary files of this entry that a run ended while writing (killed, or the machine stopped).
+    /// A write takes milliseconds, so one older than <see cref="Abandoned"/> is no other run's work in progress.
+    /// </summary>
+    private static void RemoveLeftovers(string file)
+    {
+        var folder = Path.GetDirectoryName(file)!;
+        foreach (var temp in System.IO.Directory.EnumerateFiles(folder, Path.GetFileName(file) + ".*.tmp"))
+        {
+            try
+            {
+                if (DateTime.UtcNow - File.GetLastWriteTimeUtc(temp) > Abandoned)
+                    File.Delete(temp);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // Another run may be removing it at the same moment.
+            }
+        }
+    }
+
+    /// <summary>Age past which a temporary file of the cache is taken as abandoned.</summary>
+    public static readonly TimeSpan Abandoned = TimeSpan.FromMinutes(10);
 
     private void Header(BinaryWriter w, byte kind)
     {

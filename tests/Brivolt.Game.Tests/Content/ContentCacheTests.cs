@@ -110,6 +110,23 @@ public sealed class ContentCacheTests : IDisposable
     }
 
     [Fact]
+    public void Writing_an_entry_clears_what_killed_runs_left_half_written_and_spares_a_write_under_way()
+    {
+        var file = Cache().FileOf(ClipPath);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        string abandoned = file + ".111.4.tmp", underWay = file + ".222.4.tmp";
+        File.WriteAllText(abandoned, "half");
+        File.SetLastWriteTimeUtc(abandoned, DateTime.UtcNow - ContentCache.Abandoned - TimeSpan.FromMinutes(1));
+        File.WriteAllText(underWay, "half");
+
+        Cache().Clip(ClipPath, MakeClip);
+
+        Assert.False(File.Exists(abandoned));
+        Assert.True(File.Exists(underWay));
+        Assert.True(File.Exists(file));
+    }
+
+    [Fact]
     public void The_games_masks_go_through_the_cache_and_effects_do_not()
     {
         using var host = new HeadlessHost();
