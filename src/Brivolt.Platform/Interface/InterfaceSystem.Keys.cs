@@ -5,8 +5,8 @@ namespace Brivolt.Platform.Interface;
 
 /// <summary>
 /// Keyboard and d-pad handling. The keys act only on controls the pointer could reach: a control covered by
-/// another graphic (a dialog's backdrop) at its centre can be neither navigated to nor submitted, so the keys
-/// stay inside the topmost dialog. Submit goes to the selected control. An arrow moves the selection to the
+/// another graphic (a dialog's backdrop) at its centre, or whose centre lies off the screen, can be neither
+/// navigated to nor submitted, so the keys stay inside the topmost dialog. Submit goes to the selected control. An arrow moves the selection to the
 /// nearest interactable control whose centre lies in that direction, preferring those within 45° of it; Next
 /// and Previous step through the controls in draw order, wrapping around. With nothing selected, an arrow or
 /// Next selects the first control in draw order and Previous the last.
@@ -118,7 +118,12 @@ public sealed partial class InterfaceSystem
     {
         if (!s.IsActiveAndEnabled || s.Object.Rect is null)
             return false;
-        var hit = HitTest(ScreenCentre(s));
+        var centre = ScreenCentre(s);
+        // Off the screen (a dialog slid aside under a stacked one) is out of the pointer's reach as well.
+        var screen = engine.ScreenSize;
+        if (!(centre.X >= 0f && centre.Y >= 0f && centre.X <= screen.X && centre.Y <= screen.Y))
+            return false;
+        var hit = HitTest(centre);
         return hit is not null && ControlFor(hit.Object) == s;
     }
 

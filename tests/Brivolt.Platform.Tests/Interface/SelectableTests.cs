@@ -109,6 +109,24 @@ public class SelectableTests
     }
 
     [Fact]
+    public void A_control_slid_off_the_screen_is_out_of_the_keys_reach()
+    {
+        var aside = _ui.Control<PushButton>("aside", new Vector2(-320, 640), Size);
+        var shown = _ui.Control<PushButton>("shown", new Vector2(400, 640), Size);
+        var clicks = 0;
+        aside.OnClick.AddListener(() => clicks++);
+        _ui.Key(Key.Next);
+        Assert.Same(shown, _ui.Engine.Interface.Selected);
+        _ui.Key(Key.Next);
+        _ui.Key(Key.Left);
+        Assert.Same(shown, _ui.Engine.Interface.Selected);
+
+        aside.Select();
+        _ui.Key(Key.Submit);
+        Assert.Equal(0, clicks);
+    }
+
+    [Fact]
     public void A_press_selects_the_control_and_a_press_elsewhere_clears_the_selection()
     {
         var button = _ui.Control<PushButton>("button", new Vector2(400, 300), Size);
