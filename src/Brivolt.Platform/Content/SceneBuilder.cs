@@ -188,9 +188,7 @@ internal sealed partial class SceneBuilder
         foreach (var (path, value) in all.TakeRest())
         {
             var at = all.Location.Property(path);
-            if (path.Split('/').Any(s => s is "" or "." or ".."))
-                throw at.Fail($"expected a child path below the placed object, found \"{path}\"");
-            var target = obj.Find(path) ?? throw at.Fail($"'{obj.Name}' has no descendant '{path}'");
+            var target = Descendant(obj, path, at, $"expected a child path below the placed object, found \"{path}\"");
             var i = 0;
             foreach (var child in Items(value, at, "an array of objects"))
                 Entry(child, at.Index(i++), target, scope);
@@ -240,16 +238,21 @@ internal sealed partial class SceneBuilder
             var target = obj;
             if (slash >= 0)
             {
-                var path = key[..slash];
-                if (path.Split('/').Any(s => s is "" or "." or ".."))
-                    throw at.Fail($"expected \"<child path>/<component type>\" below the placed object, found \"{key}\"");
-                target = obj.Find(path) ?? throw at.Fail($"'{obj.Name}' has no descendant '{path}'");
+                target = Descendant(obj, key[..slash], at, $"expected \"<child path>/<component type>\" below the placed object, found \"{key}\"");
             }
             var type = ReadComponentType(key[(slash + 1)..], at);
             var component = target.GetComponent(type) ?? throw at.Fail($"'{target.Name}' has no {type.Name} to override");
             var body = new JsonFields(value, at, $"the fields of {type.Name}");
             Fields(ValueSlot.Of(component), body.TakeRest(), at, scope, target);
         }
+    }
+
+    /// <summary>The descendant at a plain child path ("Label", "Panel/Buttons") below a placed object.</summary>
+    private static SceneObject Descendant(SceneObject obj, string path, JsonLocation at, string badPath)
+    {
+        if (path.Split('/').Any(s => s is "" or "." or ".."))
+            throw at.Fail(badPath);
+        return obj.Find(path) ?? throw at.Fail($"'{obj.Name}' has no descendant '{path}'");
     }
 
     private static JsonElement.ArrayEnumerator Items(JsonElement value, JsonLocation at, string what) =>
