@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brivolt.Game.Audio;
+using Brivolt.Game.Services;
 using Brivolt.Platform;
 using Brivolt.Platform.Engine;
 using Brivolt.Platform.Physics;
@@ -190,16 +191,16 @@ public sealed partial class Player : Component
     {
         if (level >= 10)
         {
-            ServiceCalls.UnlockAchievement("achievement_passed_level_10");
-            ServiceCalls.UnlockAchievement("achievement_unlocked_free_mode");
+            ServiceCalls.UnlockAchievement(Googleid.achievement_passed_level_10);
+            ServiceCalls.UnlockAchievement(Googleid.achievement_unlocked_free_mode);
         }
         else if (level >= 5)
         {
-            ServiceCalls.UnlockAchievement("achievement_passed_level_5");
+            ServiceCalls.UnlockAchievement(Googleid.achievement_passed_level_5);
         }
         else if (level >= 1)
         {
-            ServiceCalls.UnlockAchievement("achievement_passed_level_1");
+            ServiceCalls.UnlockAchievement(Googleid.achievement_passed_level_1);
         }
     }
 

@@ -39,6 +39,22 @@ public sealed class LevelControllerTests
         Assert.False(f.Game.isRate || f.Game.isGameCompleted);
     }
 
+    [Theory]
+    [InlineData(3, 10f)]
+    [InlineData(5, 10f)]
+    [InlineData(6, 10f)]
+    [InlineData(4, 1f)]
+    public void A_level_starts_with_0_2_s_of_real_time_at_its_start_speed_then_normal_time(int level, float startScale)
+    {
+        using var f = new PlayFixture(s => s.Int("CurrentLevel_0", level));
+        f.Host.Engine.FindObject("/Main Camera")!.LocalPosition = new Vector3(2, 3, -10);
+        f.Host.StepSeconds(0.1);
+        Assert.Equal(startScale, f.TimeScale);
+        Assert.Equal(new Vector3(0, 0, -10), f.Host.Engine.FindObject("/Main Camera")!.WorldPosition);
+        f.Host.StepSeconds(0.15);
+        Assert.Equal(1f, f.TimeScale);
+    }
+
     [Fact]
     public void The_next_levels_bonus_life_shows_from_the_next_refresh_on()
     {
