@@ -85,7 +85,7 @@ public sealed partial class AdScreens
     }
 
     private static string ActionLabel(AdShow show, double remaining) => show.IsRewarded
-        ? remaining > 0 ? "Watch to continue" : "Reward earned!"
+        ? remaining > 0 ? "Watch to continue" : "Reward earned: continue"
         : show.Kind == AdKind.Video ? "Try the free mode" : "Play the next level";
 
     private static (string Headline, string Line) Words(AdKind kind) => kind switch
@@ -100,12 +100,14 @@ public sealed partial class AdScreens
     {
         var shadow = new Color(0, 0, 0, 0.25f);
         ReadOnlySpan<Vector4> track = [new(140, 560, 120, 360), new(140, 800, 420, 120), new(440, 620, 120, 300), new(440, 620, 240, 110)];
+        // Every shadow first, so none falls across a neighbouring slab.
         foreach (var slab in track)
         {
             var r = c.Design(slab.X, slab.Y, slab.Z, slab.W);
             c.Fill(new Vector4(r.X + 6, r.Y - 8, r.Z, r.W), shadow, 18);
-            c.Fill(r, OverlayCanvas.OffWhite, 18);
         }
+        foreach (var slab in track)
+            c.Fill(c.Design(slab.X, slab.Y, slab.Z, slab.W), OverlayCanvas.OffWhite, 18);
         var finish = c.Design(620, 675, 0, 0);
         c.Finish(new Vector2(finish.X, finish.Y), 34);
         var trap = c.Design(146, 890, 26, 26);

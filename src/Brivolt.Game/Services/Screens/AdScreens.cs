@@ -123,7 +123,13 @@ public sealed partial class AdScreens : IOverlay, IAdPresenter
                 if (OverlayCanvas.Contains(CloseRect(layout), point))
                     Close();
                 else if (OverlayCanvas.Contains(ActionRect(layout), point))
-                    show.Clicked();
+                {
+                    // Once a rewarded video has run out, its button is the way back to the game.
+                    if (show.IsRewarded && Remaining <= 0)
+                        Close();
+                    else
+                        show.Clicked();
+                }
             }
             return true;
         }

@@ -115,7 +115,7 @@ public readonly struct OverlayCanvas
     public void Piece(Vector2 centre, float radius)
     {
         Circle(centre, radius, Cyan);
-        Circle(centre, radius * 0.8f, Color.White);
+        Circle(centre, radius * 0.72f, Color.White);
     }
 
     /// <summary>The finish: a green ring with a soft glow.</summary>
