@@ -15,8 +15,15 @@ namespace Brivolt.Desktop.Tests;
 /// full-screen ad over everything, and a rewarded video watched to its end continues the run with the lives
 /// read back from the save file.
 /// </summary>
+[Collection(AdWindowTests.Alone)]
 public sealed class AdWindowTests(ITestOutputHelper output) : IDisposable
 {
+    /// <summary>
+    /// Runs by itself, after the tests that run side by side: its clicks and the others' timed taps would
+    /// otherwise compete for the machine.
+    /// </summary>
+    public const string Alone = "Ad window, alone";
+
     private const string Size = "500x800";
     private readonly string _folder = Directory.CreateTempSubdirectory("brivolt-ads-").FullName;
 
@@ -162,3 +169,6 @@ public sealed class AdWindowTests(ITestOutputHelper output) : IDisposable
         Thread.Sleep(80);
     }
 }
+
+[CollectionDefinition(AdWindowTests.Alone, DisableParallelization = true)]
+public sealed class AdWindowAlone;
