@@ -26,15 +26,20 @@ public sealed class LevelControllerTests
     }
 
     [Theory]
-    [InlineData(11, "1")]
-    [InlineData(20, "10")]
-    [InlineData(10, "10")]
-    public void A_stored_level_shows_the_level_of_its_number_mod_10_and_the_first_activation_never_ends_the_cycle(int stored, string shown)
+    [InlineData(11, "1", "11")]
+    [InlineData(20, "10", "20")]
+    [InlineData(10, "10", "10")]
+    [InlineData(0, "1", "1")]
+    [InlineData(-3, "1", "1")]
+    public void A_stored_level_shows_the_level_of_its_number_mod_10_and_the_first_activation_never_ends_the_cycle(int stored, string shown, string counter)
     {
         using var f = new PlayFixture(s => s.Int("CurrentLevel_0", stored).Int("CurrentLIVE_0", 2)).Started();
         Assert.Single(f.Game.levels!.Children, c => c.ActiveSelf);
         Assert.True(f.Game.levels!.FindChild(shown)!.ActiveSelf);
-        Assert.Equal(stored.ToString(), f.Game.levelText!.Text);
+        Assert.Equal(counter, f.Game.levelText!.Text);
+        Assert.Equal(stored < 1, f.Host.LogSink.Contains("is not a level"));
+        // The level can be scored: a corrupt level must not stop the level-complete dialog.
+        f.Game.UpdateValue();
         Assert.Equal(2, f.Game.lives);
         Assert.False(f.Game.isRate || f.Game.isGameCompleted);
     }
