@@ -1,6 +1,6 @@
 namespace Brivolt.Bench;
 
-/// <summary>Benchmarks by mode, each in its own file: <c>engine</c> (engine cost per frame) and <c>render</c> (the desktop renderer against raw raylib calls), <c>startup</c> (the game against a bare raylib program, with <c>emptyframe</c> and <c>bare</c> as its children), <c>save</c> (frame-thread cost of a save), <c>game</c> (the game scene with the piece moving and a dialog animating).</summary>
+/// <summary>Benchmarks by mode, each in its own file: <c>engine</c> (engine cost per frame) and <c>render</c> (the desktop renderer against raw raylib calls), <c>startup</c> (the game against a bare raylib program, with <c>emptyframe</c> and <c>bare</c> as its children), <c>save</c> (frame-thread cost of a save), <c>game</c> (the game scene with the piece moving and a dialog animating), <c>roundtrips</c> (memory across menu → game → menu trips).</summary>
 public static class Program
 {
     public static int Main(string[] args)
@@ -25,8 +25,10 @@ public static class Program
                 return SaveBench.Run();
             case "game":
                 return GameBench.Run();
+            case "roundtrips":
+                return RoundTripBench.Run(rest);
             default:
-                Console.Error.WriteLine("usage: Brivolt.Bench engine|render|startup|hitches|emptyframe|bare|save|game");
+                Console.Error.WriteLine("usage: Brivolt.Bench engine|render|startup|hitches|emptyframe|bare|save|game|roundtrips");
                 return 2;
         }
     }

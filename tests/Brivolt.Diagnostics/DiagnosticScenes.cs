@@ -16,5 +16,6 @@ public static class DiagnosticScenes
         ShakeTestScene.Register(engine);
         OverlayTestScene.Register(engine);
         CameraCycleTestScene.Register(engine);
+        RoundTripTestScene.Register(engine);
     }
 }

@@ -9,7 +9,8 @@ namespace Brivolt.Desktop.Backend;
 /// Three options are left out of the help because they exist for the real-window tests and the benchmarks:
 /// <c>--screenshot-after N --screenshot-path FILE</c> saves the window's picture as a PNG once N frames have been
 /// presented (written to a temporary name and renamed, so a reader never sees half a file), and
-/// <c>--diagnostics FILE</c> loads the test scenes from that assembly (see <see cref="DiagnosticsAssembly"/>).
+/// <c>--diagnostics FILE</c> loads the test scenes from that assembly (see <see cref="DiagnosticsAssembly"/>), and
+/// <c>--trace-store FILE</c> appends every change of the store to FILE as it is made (for the kill test).
 /// An unknown option or a bad value prints what is wrong to standard error and gives exit code 2.
 /// </summary>
 public static class DesktopCommandLine
@@ -50,11 +51,12 @@ public static class DesktopCommandLine
         var check = new Option<bool>("--check-content") { Description = "Load every content file, report what is wrong and exit" };
         var shotAfter = new Option<int?>("--screenshot-after") { Hidden = true };
         var shotPath = new Option<string?>("--screenshot-path") { Hidden = true };
+        var traceStore = new Option<string?>("--trace-store") { Hidden = true };
         var diagnostics = new Option<string?>("--diagnostics") { Hidden = true };
 
         var root = new RootCommand("Brivolt: steer the piece through ten levels by clicking where it should go.")
         {
-            windowed, fullscreen, size, dataDir, mute, scene, check, shotAfter, shotPath, diagnostics,
+            windowed, fullscreen, size, dataDir, mute, scene, check, shotAfter, shotPath, traceStore, diagnostics,
         };
         var result = root.Parse(args);
         var problems = result.Errors.Select(e => e.Message).ToList();
@@ -97,6 +99,7 @@ public static class DesktopCommandLine
             CheckContent = result.GetValue(check),
             ScreenshotAfter = result.GetValue(shotAfter),
             ScreenshotPath = result.GetValue(shotPath),
+            TraceStore = result.GetValue(traceStore),
             Diagnostics = result.GetValue(diagnostics),
         }, 0);
     }

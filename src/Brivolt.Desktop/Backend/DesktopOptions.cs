@@ -27,4 +27,7 @@ public sealed record DesktopOptions
 
     /// <summary>Test hook: the assembly whose test scenes are registered after the game's (see <see cref="DiagnosticsAssembly"/>).</summary>
     public string? Diagnostics { get; init; }
+
+    /// <summary>Test hook: every change of the store is appended to this file as it is made (<c>--trace-store FILE</c>).</summary>
+    public string? TraceStore { get; init; }
 }

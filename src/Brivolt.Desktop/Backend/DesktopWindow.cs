@@ -38,6 +38,8 @@ public sealed class DesktopWindow
         IAudioDevice audio = OpenAudio(log);
         var programs = new ShaderPrograms(log);
         var engine = startup.CreateEngine(audio, new RaylibGraphicsDevice(programs), new WindowScreen());
+        if (_options.TraceStore is { } trace)
+            engine.Store.TraceChangesTo(trace);
         var scene = GameStartup.FirstScene(_options.Scene);
         var scenes = GameStartup.SceneNames(engine);
         if (!scenes.Contains(scene))

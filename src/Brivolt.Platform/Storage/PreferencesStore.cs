@@ -42,6 +42,7 @@ public sealed class PreferencesStore
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _otherSections = new(StringComparer.Ordinal);
     private readonly PreferencesWriter? _writer;
+    private FileStream? _trace;
     private bool _dirty;
     private long _generation;
 
@@ -62,6 +63,14 @@ public sealed class PreferencesStore
 
     /// <summary>Full path of <c>prefs.json</c>; null when the store lives in memory only.</summary>
     public string? FilePath { get; }
+
+    /// <summary>
+    /// Test hook: from now on every change is appended to <paramref name="path"/> as a line <c>key=value</c> the
+    /// moment it is made (written through to the system, so a killed process leaves every line), for the kill
+    /// test's count of what a kill lost.
+    /// </summary>
+    public void TraceChangesTo(string path) =>
+        _trace = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, 1, FileOptions.None);
 
     /// <summary>The writer thread, for tests; null when the store lives in memory only.</summary>
     internal PreferencesWriter? Writer => _writer;
@@ -84,6 +93,7 @@ public sealed class PreferencesStore
             return;
         _ints[key] = value;
         _dirty = true;
+        _trace?.Write(System.Text.Encoding.UTF8.GetBytes(FormattableString.Invariant($"{key}={value}\n")));
     }
 
     /// <summary>Stores a float; it must be finite, since the file could not hold anything else.</summary>
@@ -97,6 +107,7 @@ public sealed class PreferencesStore
             return;
         _floats[key] = value;
         _dirty = true;
+        _trace?.Write(System.Text.Encoding.UTF8.GetBytes(FormattableString.Invariant($"{key}={value:R}\n")));
     }
 
     public void DeleteKey(string key)
