@@ -8,7 +8,10 @@ namespace Brivolt.Bench;
 /// <summary>
 /// Menu → game → menu without a window (<c>roundtrips [N]</c>, default 1,000): the game's own start-up on a fresh
 /// data folder, then the diagnostics' round-trip driver, frames run as fast as they go. Each trip prints the
-/// process's figures; the first, the tenth and the last are repeated at the end with the growth between them.
+/// process's figures; the first, the tenth and the last are repeated at the end. The simulated ad networks and
+/// the local game account answer at once here: they answer in order, each after real seconds, and a thousand
+/// trips run in far fewer seconds than a player's would, so with their latency the queue of answers still to
+/// come (and the scene objects it holds) would grow with the speed-up, not with the trips.
 /// </summary>
 public static class RoundTripBench
 {
@@ -24,6 +27,9 @@ public static class RoundTripBench
             {
                 startup.Log.AddSink(new LineSink(lines));
                 var engine = startup.CreateEngine(new HeadlessAudioDevice(), graphics: null);
+                engine.Services.AdNetwork0.Settings.LoadLatencySeconds = 0;
+                engine.Services.AdNetwork1.Settings.LoadLatencySeconds = 0;
+                engine.Services.GameAccount.LatencySeconds = 0;
                 engine.Scenes.LoadNow(RoundTripTestScene.Name);
                 while (!engine.QuitRequested)
                 {

@@ -63,6 +63,15 @@ public sealed partial class ADSANDROID : Component, IOrbaltAdsInitializationList
     /// <summary>Runs the full-screen ad's countdown (its input comes to the screens before the frame's).</summary>
     protected override void OnFrame() => Screens.Update();
 
+    // The screens outlive the scene: a banner left on them would keep this component, its object and its scene
+    // alive, and be drawn for a component that is gone.
+    protected override void OnDestroyed()
+    {
+        bannerView?.Destroy();
+        interstitial?.Destroy();
+        _rewardedAd?.Destroy();
+    }
+
     /// <summary>Runs <paramref name="action"/> on the frame loop, unless this component is gone by then.</summary>
     private void OnLoop(Action action) => _engine.Post(() =>
     {

@@ -47,4 +47,41 @@ public sealed class ShippedFacadeTests : IDisposable
         facade.ShowToast("Video is not ready now. Please try again later!");
         Assert.True(facade.toastTemp!.IsAlive);
     }
+
+    [Fact]
+    public void A_facade_copy_that_removes_itself_leaves_nothing_behind_that_holds_it()
+    {
+        // The networks answer at once, so no answer still on its way holds a copy when the collector looks.
+        _host.Engine.Services.AdNetwork0.Settings.LoadLatencySeconds = 0;
+        _host.Engine.Services.AdNetwork1.Settings.LoadLatencySeconds = 0;
+        _host.Engine.Services.GameAccount.LatencySeconds = 0;
+        _host.Engine.Scenes.LoadNow(GameSetup.MainMenu);
+        _host.Step();
+        // Each later scene brings a copy of the facade, which starts its ads and then goes; nothing may keep it.
+        var copies = LoadAndWatchCopies(6);
+        Thread.Sleep(500);
+        _host.Step(3);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.Equal(6, copies.Count);
+        // The scene now running holds what it was built with, its own copy among it, until it goes too.
+        Assert.DoesNotContain(copies[..^1], c => c.TryGetTarget(out _));
+    }
+
+    // Out of line, so no local of this frame keeps a copy alive for the collector.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private List<WeakReference<ADSANDROID>> LoadAndWatchCopies(int loads)
+    {
+        var copies = new List<WeakReference<ADSANDROID>>();
+        for (var i = 0; i < loads; i++)
+        {
+            _host.Engine.Scenes.LoadNow(i % 2 == 0 ? GameSetup.PlayGame : GameSetup.MainMenu);
+            foreach (var root in _host.Engine.Roots)
+                if (root.GetComponent<ADSANDROID>() is { } ads && root != PluginService.INSTANCE!.Object)
+                    copies.Add(new WeakReference<ADSANDROID>(ads));
+            _host.Step(3);
+        }
+        return copies;
+    }
 }
