@@ -8,6 +8,8 @@ namespace Brivolt.Platform.Tests.Interface;
 public sealed class OverlayInputTests
 {
     private static readonly Vector2 ButtonAt = new(400, 300);
+    private static readonly Key[] Keys = [Key.Back, Key.Submit];
+    private static readonly PointerButton[] Buttons = [PointerButton.Primary, PointerButton.Secondary];
     private readonly UiFixture _ui = new();
     private readonly RecordingControl _button;
     private readonly WorldKeysProbe _world;
@@ -77,6 +79,45 @@ public sealed class OverlayInputTests
         Assert.True(_ui.LogSink.Contains("Overlay ProbeOverlay threw InvalidOperationException on input", LogLevel.Error));
     }
 
+    [Fact]
+    public void Frames_with_listening_overlays_allocate_nothing()
+    {
+        // A plain overlay that takes nothing, below a modal one that comes and goes: both input paths run.
+        var strip = new QuietOverlay(order: 0, modal: false);
+        var modal = new QuietOverlay(order: 5, modal: true);
+        _ui.Engine.Render.AddOverlay(strip);
+        _ui.Engine.Render.AddOverlay(modal);
+        var frames = 0;
+
+        var allocated = Audio.Allocations.Of(() =>
+        {
+            modal.Modal = frames++ % 2 == 0;
+            _ui.Input.FeedButton(PointerButton.Primary, frames % 4 < 2, new Vector2(700, 1200));
+            _ui.Step();
+        }, 200);
+
+        Assert.Equal(0, allocated);
+        Assert.True(strip.Asked > 0 && modal.Asked > 0);
+    }
+
+    private sealed class QuietOverlay(int order, bool modal) : IOverlay
+    {
+        public bool Modal = modal;
+        public int Asked;
+
+        public int Order => order;
+
+        public bool IsModal => Modal;
+
+        public void Draw(DrawList draw) { }
+
+        public bool HandleInput(InputState input)
+        {
+            Asked++;
+            return false;
+        }
+    }
+
     private sealed class ProbeOverlay(int order) : IOverlay
     {
         public bool Modal;
@@ -94,14 +135,14 @@ public sealed class OverlayInputTests
         {
             if (Throws)
                 throw new InvalidOperationException("broken overlay");
-            foreach (var button in (PointerButton[])[PointerButton.Primary, PointerButton.Secondary])
+            foreach (var button in Buttons)
             {
                 if (input.ButtonWentDown(button))
                     Heard.Add(FormattableString.Invariant($"down {button} at ({input.PointerPosition.X}, {input.PointerPosition.Y})"));
                 if (input.ButtonWentUp(button))
                     Heard.Add($"up {button}");
             }
-            foreach (var key in (Key[])[Key.Back, Key.Submit])
+            foreach (var key in Keys)
                 if (input.KeyWentDown(key))
                     Heard.Add($"key {key}");
             return Claims?.Invoke(input.PointerPosition) == true && (input.RawPointerWentDown || input.PointerWentUp);
@@ -118,7 +159,7 @@ public sealed class OverlayInputTests
             var input = Engine.Input;
             if (input.RawPointerWentDown || input.PointerWentUp || input.PointerHeld || input.ButtonWentDown(PointerButton.Secondary))
                 Seen.Add("pointer");
-            foreach (var key in (Key[])[Key.Back, Key.Submit])
+            foreach (var key in Keys)
                 if (input.KeyWentDown(key) || input.KeyHeld(key))
                     Seen.Add($"key {key}");
         }
