@@ -109,6 +109,8 @@ public static class GameSetup
             RegisterPicture(engine, cache, TransitionMasks.PathOf(name), () => TransitionMasks.Create(name));
         foreach (var path in InterfaceArt.Paths)
             engine.Resources.Register(path, () => InterfaceArt.Create(path));
+        foreach (var path in LevelArt.Paths)
+            engine.Resources.Register(path, () => LevelArt.Create(path));
         foreach (var path in SwitchArt.Paths)
             engine.Resources.Register(path, () => SwitchArt.Create(path));
         foreach (var path in MenuIcons.Paths)

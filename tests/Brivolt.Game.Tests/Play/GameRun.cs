@@ -10,11 +10,11 @@ namespace Brivolt.Game.Tests.Play;
 /// <summary>The shipped game headless, entered at the game scene: load it, play reference solutions, read the store.</summary>
 internal sealed class GameRun : IDisposable
 {
-    public GameRun(bool endless = true, Action<PreferencesSetup>? store = null)
+    public GameRun(bool endless = true, Action<PreferencesSetup>? store = null, int seed = 1)
     {
         Reset();
         StaticStrings.ENDLESSMODE = endless;
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(new HeadlessOptions { Seed = seed });
         GameSetup.Register(Host.Engine);
         store?.Invoke(new PreferencesSetup(Host.Engine.Store));
     }

@@ -25,21 +25,24 @@ public sealed class PlayThroughTests
         NextLevel(run);
         Assert.Equal((2, 3), (g.level, g.lives));
 
-        // Level 2: every life lost, then the rewarded continue as the facade delivers it.
-        while (!g.isGameOver)
-            Die(run);
-        Assert.Equal((0, true), (g.lives, g.gameComplete));
-        Assert.Equal(0, run.Store.GetInt("CurrentLIVE_0"));
-        var facade = PluginService.INSTANCE!;
-        facade.ShowVideoReward(0);
-        facade.ResultReward();
-        run.Host.StepSeconds(0.3);
-        Assert.Equal((1, false, false), (g.lives, g.isGameOver, g.gameComplete));
-        Assert.Equal(1f, run.Host.Clock.TimeScale);
-
         for (var level = 2; level <= 10; level++)
         {
             Assert.Equal(level, g.level);
+            // Level 8, whose track stands still (the solutions of moving levels keep time with the level's start):
+            // every life lost, then the rewarded continue as the facade delivers it.
+            if (level == 8)
+            {
+                while (!g.isGameOver)
+                    Die(run);
+                Assert.Equal((0, true), (g.lives, g.gameComplete));
+                Assert.Equal(0, run.Store.GetInt("CurrentLIVE_0"));
+                var facade = PluginService.INSTANCE!;
+                facade.ShowVideoReward(0);
+                facade.ResultReward();
+                run.Host.StepSeconds(0.3);
+                Assert.Equal((1, false, false), (g.lives, g.isGameOver, g.gameComplete));
+                Assert.Equal(1f, run.Host.Clock.TimeScale);
+            }
             Solve(run, level);
             if (level < 10)
                 NextLevel(run);
