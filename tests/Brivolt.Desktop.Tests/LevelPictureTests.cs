@@ -47,7 +47,6 @@ public sealed class LevelPictureTests(ITestOutputHelper output) : IDisposable
         var image = Raylib.LoadImage(Path.Combine(folder, $"level-{level}.png"));
         try
         {
-            var unit = root.GetProperty("unit").GetSingle();
             var track = Sample(image, root, "track");
             var space = Sample(image, root, "void");
             var traps = Sample(image, root, "trap");
@@ -63,24 +62,28 @@ public sealed class LevelPictureTests(ITestOutputHelper output) : IDisposable
             if (traps.Count >= 5)
             {
                 // The body of a trap is its brighter part; its mark (the dark core or hub) is its own pattern.
-                var body = Percentile(traps, 0.75);
-                var mark = Percentile(traps, 0.05);
+                var body = Percentile(traps, 0.85);
+                var mark = Percentile(traps, 0.1);
                 Need(faults, "trap against track", Contrast(Percentile(track, 0.5), body));
                 Need(faults, "trap against void", Contrast(body, Percentile(space, 0.5)));
                 Need(faults, "trap body against its mark", Contrast(body, mark));
             }
             if (Point(root, "finish") is { } finish)
             {
-                var ring = Around(image, finish, 0.455f * unit, 16);
-                var pad = Around(image, finish, 0.12f * unit, 6);
+                // The ring picture's band lies between 58 % and 84 % of its half size; the pad fills the middle.
+                var r = root.GetProperty("finishRadius").GetSingle();
+                var ring = Around(image, finish, 0.71f * r, 16);
+                var pad = Around(image, finish, 0.2f * r, 6);
                 Need(faults, "finish ring against its pad", Contrast(Percentile(ring, 0.25), Percentile(pad, 0.75)));
             }
             else if (level != 8 && level != 9)
                 faults.Add("the finish is not in the picture");
             if (Point(root, "piece") is { } piece)
             {
-                var outline = Around(image, piece, 0.5f * unit, 16);
-                var core = Around(image, piece, 0.12f * unit, 6);
+                // The piece's dark edge lies between 78 % and 97 % of its half size, its white core inside 58 %.
+                var r = root.GetProperty("pieceRadius").GetSingle();
+                var outline = Around(image, piece, 0.87f * r, 16);
+                var core = Around(image, piece, 0.25f * r, 6);
                 Need(faults, "piece outline against the track", Contrast(Percentile(track, 0.5), Percentile(outline, 0.75)));
                 Need(faults, "piece core against its outline", Contrast(Percentile(core, 0.25), Percentile(outline, 0.75)));
             }

@@ -18,7 +18,7 @@ namespace Brivolt.LevelShots;
 public sealed class PictureSamples
 {
     /// <summary>Grid spacing of the candidate points, in world units.</summary>
-    private const float Step = 0.2f;
+    private const float Step = 0.1f;
 
     public int Level { get; init; }
     public List<Vector2> Track { get; } = [];
@@ -33,6 +33,11 @@ public sealed class PictureSamples
 
     /// <summary>Centre of the piece, when the picture shows it.</summary>
     public Vector2? Piece { get; set; }
+
+    /// <summary>Half the drawn size of the finish's and the piece's pictures, in picture pixels.</summary>
+    public float FinishRadius { get; set; }
+
+    public float PieceRadius { get; set; }
 
     public static PictureSamples Of(GameEngine engine, int level, Vector2 pictureSize)
     {
@@ -57,9 +62,15 @@ public sealed class PictureSamples
         bool Shown(Vector2 at) => at.X > samples.Unit && at.X < pictureSize.X - samples.Unit && at.Y > samples.Unit && at.Y < pictureSize.Y - samples.Unit
             && !covers.Any(r => Inside(r, new Vector2(at.X / scale, (pictureSize.Y - at.Y) / scale), 12f));
         if (finish is { } f && Shown(ToPicture(f.WorldPosition)))
+        {
             samples.Finish = ToPicture(f.WorldPosition);
+            samples.FinishRadius = HalfSize(f) * samples.Unit;
+        }
         if (piece is { } p && Shown(ToPicture(p)))
+        {
             samples.Piece = ToPicture(p);
+            samples.PieceRadius = HalfSize(player!.Object) * samples.Unit;
+        }
 
         var view = camera.ViewSize;
         var origin = camera.Object.WorldPosition;
@@ -88,6 +99,9 @@ public sealed class PictureSamples
         }
         return samples;
     }
+
+    private static float HalfSize(SceneObject obj) =>
+        obj.GetComponent<SpriteRenderer>()?.Sprite is { } sprite ? sprite.WorldSize.X * obj.WorldScale.X / 2f : 0f;
 
     private static SceneObject? FindFinish(GameEngine engine, int level)
     {
@@ -143,7 +157,8 @@ public sealed class PictureSamples
         Points(json, "void", Void);
         Points(json, "trap", Trap);
         json.Append("\"finish\":").Append(Triple(Finish)).Append(',');
-        json.Append("\"piece\":").Append(Triple(Piece)).Append('}');
+        json.Append("\"piece\":").Append(Triple(Piece)).Append(',');
+        json.Append(CultureInfo.InvariantCulture, $"\"finishRadius\":{FinishRadius:0.#},\"pieceRadius\":{PieceRadius:0.#}}}");
         return json.ToString();
     }
 
