@@ -12,8 +12,12 @@ namespace Brivolt.Desktop.Tests;
 /// them apart — track against void and traps against both by at least 3:1, traps patterned with a dark mark of
 /// their own, the finish ring against its pad and the piece's outline against the track and its core.
 /// </summary>
+[Collection(Alone)]
 public sealed class LevelPictureTests(ITestOutputHelper output) : IDisposable
 {
+    /// <summary>The tool's window and its own X server run while no other window test does, so neither slows the other.</summary>
+    public const string Alone = "level pictures alone";
+
     private const double Least = 3.0;
 
     // Levels whose opening picture shows traps and the finish (the map of 9 and 8 starts elsewhere).
@@ -181,3 +185,6 @@ public sealed class LevelPictureTests(ITestOutputHelper output) : IDisposable
         }
     }
 }
+
+[CollectionDefinition(LevelPictureTests.Alone, DisableParallelization = true)]
+public sealed class LevelPicturesAlone;
