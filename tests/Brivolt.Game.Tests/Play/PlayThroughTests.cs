@@ -139,6 +139,32 @@ public sealed class PlayThroughTests
         Assert.True(run.Game.levels!.FindChild("1")!.ActiveSelf);
     }
 
+    [Fact]
+    public void The_bars_buttons_take_their_clicks_and_the_level_never_sees_them()
+    {
+        using var run = new GameRun().Load();
+        var g = run.Game;
+        Assert.True(run.Host.StepUntil(() => g.player is not null && run.Host.Clock.TimeScale == 1f, 1));
+        Click(run, "/Frame/Canvas/HUD/HelpButton");
+        Assert.Equal((0f, false), (run.Host.Clock.TimeScale, g.controlZone!.ActiveSelf));
+        Click(run, "/Frame/Canvas/HelpPages/Page1");
+        Click(run, "/Frame/Canvas/HelpPages/Page2");
+        Assert.Equal((1f, true), (run.Host.Clock.TimeScale, g.controlZone.ActiveSelf));
+        Click(run, "/Frame/Canvas/HUD/PauseButton");
+        Assert.True(g.isPause);
+        run.Host.StepSeconds(0.3);
+        Click(run, "/Frame/Canvas/Pause/Resume");
+        run.Host.StepSeconds(0.3);
+        Assert.Equal((false, 0, true), (g.isPause, g.clicked, run.Player.canMove));
+        Assert.Equal(1f, run.Host.Clock.TimeScale);
+    }
+
+    private static void Click(GameRun run, string path)
+    {
+        var r = run.Host.Engine.FindObject(path)!.Rect!.CanvasRect;
+        run.Host.Click(new Vector2(r.X + r.Z / 2, r.Y + r.W / 2));
+    }
+
     private static string Label(Platform.Engine.SceneObject panel, string name) =>
         panel.Find(name)!.GetComponent<Platform.Interface.TextLabel>()!.Text;
 
