@@ -7,6 +7,7 @@ namespace Brivolt.Game.Content.Art;
 /// <summary>
 /// The menu's icons drawn by code, white on clear so a button's image tints them: each is a distance field in
 /// a square from −1 to 1 (y up), turned into coverage over one pixel's width so its edges stay clean at any size.
+/// Beside them, the help picture's veil: a deep navy that a white tint shows as it is and a fading tint fades.
 /// </summary>
 public static class MenuIcons
 {
@@ -22,15 +23,18 @@ public static class MenuIcons
     public const string Lock = Folder + "lock";
     public const string Free = Folder + "free";
     public const string Play = Folder + "play";
+    public const string Veil = "textures/ui/veil";
 
     private const int Size = 128;
     private const float Tau = (float)Math.Tau;
 
     public static IReadOnlyList<string> Paths { get; } =
-        [Settings, Help, Leaderboard, Achievement, Share, Rate, FeedBack, Quit, Lock, Free, Play];
+        [Settings, Help, Leaderboard, Achievement, Share, Rate, FeedBack, Quit, Lock, Free, Play, Veil];
 
     public static Sprite Create(string path)
     {
+        if (path == Veil)
+            return new Sprite(Fill("veil", new Color(0.035f, 0.04f, 0.12f, 0.94f)), path);
         Func<Vector2, float> shape = path switch
         {
             Settings => Gear,
@@ -177,6 +181,15 @@ public static class MenuIcons
         var ab = b - a;
         var t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
         return (p - (a + ab * t)).Length() - radius;
+    }
+
+    private static Texture Fill(string name, Color color)
+    {
+        var texture = new Texture(name, 4, 4);
+        for (var y = 0; y < 4; y++)
+            for (var x = 0; x < 4; x++)
+                texture.SetPixel(x, y, color);
+        return texture;
     }
 
     private static Texture Paint(string name, Func<Vector2, float> distance)

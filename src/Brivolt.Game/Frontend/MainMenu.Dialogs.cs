@@ -1,0 +1,119 @@
+using System.Numerics;
+using Brivolt.Game.Play;
+using Brivolt.Platform;
+using Brivolt.Platform.Engine;
+using Brivolt.Platform.Tweening;
+
+namespace Brivolt.Game.Frontend;
+
+/// <summary>The menu's dialogs, its help picture and its background cross-fade.</summary>
+public sealed partial class MainMenu
+{
+    /// <summary>Backdrop alpha behind an open dialog.</summary>
+    public const float BackdropAlpha = 0.65f;
+
+    /// <summary>Seconds of the background cross-fade.</summary>
+    public const float BackgroundFade = 1f;
+
+    /// <summary>Opens or closes the settings dialog.</summary>
+    public void Settings()
+    {
+        Click();
+        var wasOpen = isSettings;
+        isSettings = !isSettings;
+        Toggle(dialogSetting, wasOpen);
+    }
+
+    /// <summary>Opens or closes the question whether to quit.</summary>
+    public void QuitAsk()
+    {
+        Click();
+        var wasOpen = isAskQuit;
+        isAskQuit = !isAskQuit;
+        Toggle(dialogAskQuit, wasOpen);
+    }
+
+    /// <summary>
+    /// Hides the three dialog panels and the backdrop, whichever dialog was closing: a dialog opened while another
+    /// closes goes too.
+    /// </summary>
+    public void NoActive()
+    {
+        dialogAskContinue?.SetActive(false);
+        blackBG?.Object.SetActive(false);
+        dialogAskQuit?.SetActive(false);
+        dialogSetting?.SetActive(false);
+    }
+
+    /// <summary>Fades the help picture in or out; it has no backdrop.</summary>
+    public void Help()
+    {
+        Click();
+        var wasOpen = isHelp;
+        isHelp = !isHelp;
+        if (help is not { } picture)
+            return;
+        if (!wasOpen)
+        {
+            picture.Object.SetActive(true);
+            picture.Color = Color.Clear;
+            Fade(0f, 1f, v => picture.Color = new Color(v, v, v, v));
+        }
+        else
+            Fade(1f, 0f, v => picture.Color = new Color(v, v, v, v)).OnComplete(() => picture.Object.SetActive(false));
+    }
+
+    /// <summary>
+    /// Cross-fades to a picture drawn from all of <see cref="bgs"/>: the image whose turn it is receives it and
+    /// fades in while the other fades out, over one second of game time.
+    /// </summary>
+    public void ChangeBackGround()
+    {
+        if (bgs.Length == 0 || background is null || foreground is null)
+            return;
+        var even = i % 2 == 0;
+        var receiver = even ? background : foreground;
+        receiver.Texture = bgs[Engine.Random.Next(bgs.Length)];
+        var back = background;
+        var front = foreground;
+        Engine.Tweens.Value(back.Object, even ? 0f : 1f, even ? 1f : 0f, BackgroundFade, v => back.Color = new Color(v, v, v, v))
+            .Ease(EaseCurve.ExponentialOut);
+        Engine.Tweens.Value(front.Object, even ? 1f : 0f, even ? 0f : 1f, BackgroundFade, v => front.Color = new Color(v, v, v, v))
+            .Ease(EaseCurve.ExponentialOut);
+        i++;
+    }
+
+    private void Toggle(SceneObject? panel, bool wasOpen)
+    {
+        if (wasOpen)
+            Close(panel);
+        else
+            Open(panel);
+    }
+
+    private void Open(SceneObject? panel)
+    {
+        if (panel is null || blackBG is null)
+            return;
+        panel.SetActive(true);
+        panel.LocalScale = Vector3.Zero;
+        var backdrop = blackBG;
+        backdrop.Object.SetActive(true);
+        backdrop.Color = Color.Clear;
+        Fade(0f, BackdropAlpha, v => backdrop.Color = new Color(0f, 0f, 0f, v));
+        Fade(0f, 1f, v => panel.LocalScale = new Vector3(v, v, v));
+    }
+
+    private void Close(SceneObject? panel)
+    {
+        if (panel is null || blackBG is null)
+            return;
+        var backdrop = blackBG;
+        Fade(BackdropAlpha, 0f, v => backdrop.Color = new Color(0f, 0f, 0f, v));
+        Fade(1f, 0f, v => panel.LocalScale = new Vector3(v, v, v)).OnComplete(NoActive);
+    }
+
+    /// <summary>The menu's dialog tweens: on its own object, for the dialog time, in real time.</summary>
+    private TweenHandle Fade(float from, float to, Action<float> update) =>
+        Engine.Tweens.Value(Object, from, to, StaticStrings.TIMEEFECT, update).Ease(EaseCurve.ExponentialOut).RealTime();
+}

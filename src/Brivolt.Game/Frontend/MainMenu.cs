@@ -1,0 +1,201 @@
+using Brivolt.Game.Audio;
+using Brivolt.Game.Content;
+using Brivolt.Game.Play;
+using Brivolt.Game.Services;
+using Brivolt.Platform.Engine;
+using Brivolt.Platform.Input;
+using Brivolt.Platform.Interface;
+using Brivolt.Platform.Rendering;
+
+namespace Brivolt.Game.Frontend;
+
+/// <summary>
+/// The controller of the menu scene: the cross-faded background, the menu music, the record label, the banner and
+/// the leaderboard reports at its first frame; the two play modes with their continue-or-new-game question; the
+/// settings and quit dialogs, the help picture and the Back key. Its operations are bound to the scene's buttons.
+/// The menu never changes the time scale.
+/// </summary>
+public sealed partial class MainMenu : Component
+{
+    /// <summary>Seconds the loading panel shows before the game scene loads.</summary>
+    public const float LoadingDelay = 3f;
+
+    public const string LockedFreeModeMessage = "You need complete 10 levels on Endless mode to unlock this mode";
+
+    public Texture[] bgs = [];
+    public RawImage? background;
+    public RawImage? foreground;
+
+    /// <summary>Background changes so far; its parity picks the image that receives the new picture.</summary>
+    public int i;
+
+    public TextLabel? smallest;
+    public Image? blackBG;
+    public SceneObject? dialogSetting;
+    public bool isSettings;
+    public SceneObject? dialogAskContinue;
+    public bool isAskContinue;
+    public SceneObject? dialogAskQuit;
+    public bool isAskQuit;
+    public Image? help;
+    public bool isHelp;
+    public Sprite? unlockFree;
+    public Sprite? lockFree;
+    public Image? freeMode;
+
+    private static PluginService? Facade => Exists(PluginService.INSTANCE) ? PluginService.INSTANCE : null;
+
+    protected override void OnFirstFrame()
+    {
+        var store = Engine.Store;
+        if (freeMode is not null)
+        {
+            var picture = store.GetInt(StaticStrings.FREEMODEUNLOCKED, 0) != 0 ? unlockFree : lockFree;
+            if (picture is not null)
+                freeMode.Sprite = picture;
+        }
+        ChangeBackGround();
+        if (SoundManager.instance is { } sound && Exists(sound))
+            sound.PlayClip(sound.themeMusic);
+        smallest?.SetNumber(store.GetInt(StaticStrings.TOTALHIGHSCORE, 0));
+        if (Facade is { } facade)
+        {
+            facade.ShowBanner();
+            var fewest = store.GetInt(StaticStrings.SMALLEST, 0);
+            if (fewest >= 1)
+                facade.AddScore(fewest, Googleid.leaderboard_smallest_tap);
+            facade.AddScore(store.GetInt(StaticStrings.HIGHSCORE, 0), Googleid.leaderboard_top_highscore);
+            facade.AddScore(store.GetInt(StaticStrings.LEVELPASSED, 0), Googleid.leaderboard_top_level_passed);
+        }
+    }
+
+    /// <summary>The Back key closes what is on top: help, then settings, then the continue question; else it toggles the quit question.</summary>
+    protected override void OnFrame()
+    {
+        if (!Engine.Input.KeyWentDown(Key.Back))
+            return;
+        if (isHelp)
+            Help();
+        else if (isSettings)
+            Settings();
+        else if (isAskContinue)
+            CloseAskMode();
+        else
+            QuitAsk();
+    }
+
+    /// <summary>The endless button: selects the endless mode, then asks about its saved run or starts a new one.</summary>
+    public void PlayModeAskEndless() => PlayModeAsk(endless: true);
+
+    /// <summary>The free-mode button: as the endless one, but only a toast while the free mode is locked.</summary>
+    public void PlayModeAskFreeMode()
+    {
+        if (Engine.Store.GetInt(StaticStrings.FREEMODEUNLOCKED, 0) == 0)
+        {
+            Facade?.ShowToastIOSAndAndroid(LockedFreeModeMessage);
+            return;
+        }
+        PlayModeAsk(endless: false);
+    }
+
+    /// <summary>Closes the continue question through the button of the selected mode.</summary>
+    public void CloseAskMode()
+    {
+        if (StaticStrings.ENDLESSMODE)
+            PlayModeAskEndless();
+        else
+            PlayModeAskFreeMode();
+    }
+
+    /// <summary>
+    /// Starts a new run of the selected mode (its run keys reset first) or continues the saved one, then hands
+    /// over to the loading screen for the game scene.
+    /// </summary>
+    public void Play(bool newgame)
+    {
+        Click();
+        if (newgame)
+            ResetRun(Engine.Store);
+        Facade?.unShowBanner();
+        if (LoadingScreen.instance is { } loading && Exists(loading))
+            loading.OpenLevel(LoadingDelay, GameScenes.PlayGame);
+        else
+            Log.Warning("The menu has no loading screen; the game scene cannot be opened");
+    }
+
+    /// <summary>Click sound, then the application ends.</summary>
+    public void Quit()
+    {
+        Click();
+        Engine.Quit();
+    }
+
+    public void Leaderboard()
+    {
+        Click();
+        Facade?.showLeaderBoard();
+    }
+
+    public void Achievement()
+    {
+        Click();
+        Facade?.showAchievement();
+    }
+
+    public void FeedBack()
+    {
+        Click();
+        Facade?.FeedBackButton();
+    }
+
+    public void Share()
+    {
+        Click();
+        Facade?.ShareButton();
+    }
+
+    public void Rate()
+    {
+        Click();
+        Facade?.RateButton();
+    }
+
+    private void PlayModeAsk(bool endless)
+    {
+        Click();
+        var wasOpen = isAskContinue;
+        isAskContinue = !isAskContinue;
+        StaticStrings.ENDLESSMODE = endless;
+        if (wasOpen)
+        {
+            Close(dialogAskContinue);
+            return;
+        }
+        // A mode's run exists exactly when its click count is not 0; without one there is nothing to ask.
+        if (Engine.Store.GetInt(StaticStrings.CURRENTCLICKS + StaticStrings.ModeSuffix, 0) == 0)
+        {
+            Play(true);
+            return;
+        }
+        Open(dialogAskContinue);
+    }
+
+    /// <summary>The selected mode's run keys, in this order; records, totals of clicks and the unlock stay.</summary>
+    private static void ResetRun(Platform.Storage.PreferencesStore store)
+    {
+        var s = StaticStrings.ModeSuffix;
+        store.SetInt(StaticStrings.CURRENTLEVEL + s, 1);
+        store.SetInt(StaticStrings.CURRENTCLICKS + s, 0);
+        store.SetInt(StaticStrings.CURRENTLIVE + s, StaticStrings.ENDLESSMODE ? 3 : 0);
+        var perLevel = StaticStrings.CURRENTSCORE + s + "_";
+        for (var n = 1; n <= StaticStrings.TOTALLEVELS; n++)
+            store.SetInt(perLevel + n.ToString(System.Globalization.CultureInfo.InvariantCulture), 0);
+        store.SetInt(StaticStrings.TOTALSCORE + s, 0);
+    }
+
+    private static void Click()
+    {
+        if (SoundManager.instance is { } sound && Exists(sound))
+            sound.clickedSound();
+    }
+}
