@@ -1,5 +1,4 @@
 using Brivolt.Game.Audio;
-using Brivolt.Game.Content;
 using Brivolt.Game.Play;
 using Brivolt.Game.Services;
 using Brivolt.Platform.Engine;
@@ -118,7 +117,7 @@ public sealed partial class MainMenu : Component
             ResetRun(Engine.Store);
         Facade?.unShowBanner();
         if (LoadingScreen.instance is { } loading && Exists(loading))
-            loading.OpenLevel(LoadingDelay, GameScenes.PlayGame);
+            loading.OpenLevel(LoadingDelay, GameSetup.PlayGame);
         else
             Log.Warning("The menu has no loading screen; the game scene cannot be opened");
     }

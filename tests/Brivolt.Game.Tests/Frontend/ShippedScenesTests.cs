@@ -31,7 +31,7 @@ public sealed class ShippedScenesTests : IDisposable
         Assert.Empty(ContentChecker.Check(GameSetup.DefaultContentDirectory, _host.Engine));
 
     [Fact]
-    public void The_menu_plays_its_music_and_its_play_button_goes_through_the_loading_panel_to_the_game()
+    public void The_menu_plays_its_music_and_its_endless_button_goes_through_the_loading_panel_to_the_game()
     {
         _host.Engine.Scenes.LoadNow(GameSetup.First);
         _host.StepSeconds(0.6);
@@ -39,7 +39,7 @@ public sealed class ShippedScenesTests : IDisposable
         Assert.Equal("theme", music.Clip?.Name);
         Assert.True(music.IsPlaying);
 
-        var button = _host.Engine.FindObject("/Frame/Canvas/PlayButton")!;
+        var button = _host.Engine.FindObject("/Frame/Canvas/EndlessButton")!;
         var r = button.Rect!.CanvasRect;
         _host.Click(new Vector2(r.X + r.Z / 2, r.Y + r.W / 2));
         Assert.True(_host.Engine.FindObject("/Frame/LoadingCanvas/LoadingPanel")!.ActiveInHierarchy);

@@ -1,0 +1,145 @@
+using System.Numerics;
+using Brivolt.Game.Audio;
+using Brivolt.Game.Frontend;
+using Brivolt.Game.Play;
+using Brivolt.Game.Services;
+using Brivolt.Platform.Engine;
+using Brivolt.Platform.Hosting;
+using Brivolt.Platform.Input;
+using Brivolt.Platform.Interface;
+
+namespace Brivolt.Game.Tests.Frontend;
+
+/// <summary>The shipped menu scene, headless: what its buttons, keys and facade do as a player meets them.</summary>
+public sealed class MenuSceneTests : IDisposable
+{
+    private const string Canvas = "/Frame/Canvas/";
+    private readonly HeadlessHost _host = new();
+
+    public MenuSceneTests()
+    {
+        Reset();
+        GameSetup.Register(_host.Engine);
+    }
+
+    public void Dispose()
+    {
+        Reset();
+        _host.Dispose();
+    }
+
+    private static void Reset()
+    {
+        SoundManager.instance = null;
+        LoadingScreen.instance = null;
+        PluginService.INSTANCE = null;
+        StaticStrings.ENDLESSMODE = true;
+    }
+
+    private MainMenu Open(Action<Platform.Storage.PreferencesStore>? store = null)
+    {
+        store?.Invoke(_host.Engine.Store);
+        _host.Engine.Scenes.LoadNow(GameSetup.MainMenu);
+        _host.StepSeconds(0.6);
+        return _host.Engine.FindFirst<MainMenu>()!;
+    }
+
+    private SceneObject Find(string path) => _host.Engine.FindObject(Canvas + path)
+        ?? throw new InvalidOperationException("no " + path);
+
+    private void Click(string path)
+    {
+        var r = Find(path).Rect!.CanvasRect;
+        _host.Click(new Vector2(r.X + r.Z / 2, r.Y + r.W / 2));
+    }
+
+    private string? ToastShown() => _host.Engine.FindFirst<ToastText>()?.textContent?.Text;
+
+    [Fact]
+    public void The_locked_free_button_shows_its_lock_and_answers_with_the_toast_alone()
+    {
+        var menu = Open();
+        Assert.Equal("textures/ui/icons/lock", Find("FreeButton/FreeIcon").GetComponent<Image>()!.Sprite!.Name);
+        Assert.Equal("0", Find("Record").GetComponent<TextLabel>()!.Text);
+
+        Click("FreeButton");
+        _host.StepSeconds(0.3);
+        Assert.Equal(MainMenu.LockedFreeModeMessage, ToastShown());
+        Assert.True(StaticStrings.ENDLESSMODE);
+        Assert.False(menu.isAskContinue);
+        Assert.False(Find("AskContinue").ActiveSelf);
+        Assert.False(_host.Engine.FindObject("/Frame/LoadingCanvas/LoadingPanel")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_unlocked_free_mode_with_a_saved_run_asks_and_continue_keeps_the_run()
+    {
+        var menu = Open(s =>
+        {
+            s.SetInt(StaticStrings.FREEMODEUNLOCKED, 1);
+            s.SetInt(StaticStrings.CURRENTCLICKS + "_1", 12);
+            s.SetInt(StaticStrings.CURRENTLEVEL + "_1", 4);
+        });
+        Assert.Equal("textures/ui/icons/free", Find("FreeButton/FreeIcon").GetComponent<Image>()!.Sprite!.Name);
+        Click("FreeButton");
+        _host.StepSeconds(0.3);
+        Assert.False(StaticStrings.ENDLESSMODE);
+        Assert.True(Find("AskContinue").ActiveSelf);
+        Click("AskContinue/Continue");
+        Assert.True(_host.Engine.FindObject("/Frame/LoadingCanvas/LoadingPanel")!.ActiveSelf);
+        Assert.Equal(4, _host.Engine.Store.GetInt(StaticStrings.CURRENTLEVEL + "_1"));
+        Assert.True(menu.isAskContinue);
+    }
+
+    /// <summary>Tab walks the menu top to bottom, row by row; inside a dialog it reaches only the dialog's buttons.</summary>
+    [Fact]
+    public void The_keys_reach_every_button_in_order_and_stay_inside_an_open_dialog()
+    {
+        var menu = Open();
+        var order = new List<string>();
+        for (var press = 0; press < 11; press++)
+        {
+            _host.PressKey(Key.Next);
+            order.Add(_host.Engine.Interface.Selected!.Object.Name);
+        }
+        Assert.Equal(["EndlessButton", "FreeButton", "SettingsButton", "HelpButton", "LeaderboardButton", "AchievementButton",
+            "ShareButton", "RateButton", "FeedBackButton", "QuitButton", "EndlessButton"], order);
+
+        // The settings button by keys: Tab from the free button, then Submit.
+        _host.PressKey(Key.Next);
+        _host.PressKey(Key.Next);
+        _host.PressKey(Key.Submit);
+        _host.StepSeconds(0.3);
+        Assert.True(menu.isSettings);
+        var inside = new HashSet<string>();
+        for (var press = 0; press < 8; press++)
+        {
+            _host.PressKey(Key.Next);
+            inside.Add(_host.Engine.Interface.Selected!.Object.Path);
+        }
+        Assert.All(inside, path => Assert.StartsWith(Canvas + "Settings/", path));
+        Assert.Contains(Canvas + "Settings/Done", inside);
+
+        _host.PressBack();
+        _host.StepSeconds(0.3);
+        Assert.False(menu.isSettings);
+        Assert.False(Find("Settings").ActiveSelf);
+        _host.PressBack();
+        _host.StepSeconds(0.3);
+        Assert.True(Find("AskQuit").ActiveSelf);
+    }
+
+    [Fact]
+    public void The_help_picture_fades_in_over_the_menu_and_its_button_fades_it_out()
+    {
+        var menu = Open();
+        Click("HelpButton");
+        _host.StepSeconds(0.3);
+        Assert.True(menu.isHelp);
+        Assert.Equal(Platform.Color.White, Find("HelpPicture").GetComponent<Image>()!.Color);
+        Click("HelpPicture/GotIt");
+        _host.StepSeconds(0.3);
+        Assert.False(menu.isHelp);
+        Assert.False(Find("HelpPicture").ActiveSelf);
+    }
+}
