@@ -1,4 +1,3 @@
-using System.Numerics;
 using Brivolt.Game.Play;
 using Brivolt.Platform;
 using Brivolt.Platform.Engine;
@@ -9,9 +8,6 @@ namespace Brivolt.Game.Frontend;
 /// <summary>The menu's dialogs, its help picture and its background cross-fade.</summary>
 public sealed partial class MainMenu
 {
-    /// <summary>Backdrop alpha behind an open dialog.</summary>
-    public const float BackdropAlpha = 0.65f;
-
     /// <summary>Seconds of the background cross-fade.</summary>
     public const float BackgroundFade = 1f;
 
@@ -95,25 +91,19 @@ public sealed partial class MainMenu
     {
         if (panel is null || blackBG is null)
             return;
-        panel.SetActive(true);
-        panel.LocalScale = Vector3.Zero;
-        var backdrop = blackBG;
-        backdrop.Object.SetActive(true);
-        backdrop.Color = Color.Clear;
-        Fade(0f, BackdropAlpha, v => backdrop.Color = new Color(0f, 0f, 0f, v));
-        Fade(0f, 1f, v => panel.LocalScale = new Vector3(v, v, v));
+        DialogTransition.ShowPanel(panel);
+        DialogTransition.ShowBackdrop(blackBG);
+        DialogTransition.OpenTweens(Object, blackBG, panel);
     }
 
     private void Close(SceneObject? panel)
     {
         if (panel is null || blackBG is null)
             return;
-        var backdrop = blackBG;
-        Fade(BackdropAlpha, 0f, v => backdrop.Color = new Color(0f, 0f, 0f, v));
-        Fade(1f, 0f, v => panel.LocalScale = new Vector3(v, v, v)).OnComplete(NoActive);
+        DialogTransition.CloseTweens(Object, blackBG, panel, NoActive);
     }
 
-    /// <summary>The menu's dialog tweens: on its own object, for the dialog time, in real time.</summary>
+    /// <summary>The help picture's tweens: on the menu's object, for the dialog time, in real time.</summary>
     private TweenHandle Fade(float from, float to, Action<float> update) =>
         Engine.Tweens.Value(Object, from, to, StaticStrings.TIMEEFECT, update).Ease(EaseCurve.ExponentialOut).RealTime();
 }
