@@ -1,6 +1,6 @@
 namespace Brivolt.Bench;
 
-/// <summary>Benchmarks by mode, each in its own file: <c>engine</c> (engine cost per frame) and <c>render</c> (the desktop renderer against raw raylib calls), <c>startup</c> (the game against a bare raylib program, with <c>emptyframe</c> and <c>bare</c> as its children), <c>save</c> (frame-thread cost of a save), <c>game</c> (the game scene with the piece moving and a dialog animating), <c>roundtrips</c> (memory across menu → game → menu trips).</summary>
+/// <summary>Benchmarks by mode, each in its own file: <c>engine</c> (engine cost per frame) and <c>render</c> (the desktop renderer against raw raylib calls), <c>menu</c> (the change from the menu into the game), <c>startup</c> (the game against a bare raylib program, with <c>emptyframe</c> and <c>bare</c> as its children), <c>save</c> (frame-thread cost of a save), <c>game</c> (the game scene with the piece moving and a dialog animating), <c>roundtrips</c> (memory across menu → game → menu trips).</summary>
 public static class Program
 {
     public static int Main(string[] args)
@@ -13,6 +13,8 @@ public static class Program
                 return EngineBench.Run();
             case "render":
                 return RenderBench.Run(rest);
+            case "menu":
+                return MenuBench.Run(rest);
             case "startup":
                 return StartupBench.Run(rest);
             case "emptyframe":
@@ -28,7 +30,7 @@ public static class Program
             case "roundtrips":
                 return RoundTripBench.Run(rest);
             default:
-                Console.Error.WriteLine("usage: Brivolt.Bench engine|render|startup|hitches|emptyframe|bare|save|game|roundtrips");
+                Console.Error.WriteLine("usage: Brivolt.Bench engine|render|menu|startup|hitches|emptyframe|bare|save|game|roundtrips");
                 return 2;
         }
     }
