@@ -105,8 +105,7 @@ public static class MenuBench
             var h = Raylib.GetRenderHeight();
             var box = Letterbox.Fit(w, h);
             engine.RunFrame(_pacer.Tick());
-            renderer.Render(engine.DrawList, (int)box.Width, (int)box.Height);
-            renderer.Present(box, w, h, default);
+            renderer.Render(engine.DrawList, box, w, h, default);
             Raylib.SwapScreenBuffer();
             LastPresented = Clock.Elapsed.TotalMilliseconds;
             _pacer.Wait(engine.Clock.TargetFrameRate);

@@ -3,6 +3,7 @@ using Brivolt.Game.Audio;
 using Brivolt.Game.Frontend;
 using Brivolt.Game.Play;
 using Brivolt.Game.Services;
+using Screens = Brivolt.Game.Services.Screens;
 using Brivolt.Platform.Engine;
 using Brivolt.Platform.Hosting;
 using Brivolt.Platform.Input;
@@ -142,4 +143,68 @@ public sealed class MenuSceneTests : IDisposable
         Assert.False(menu.isHelp);
         Assert.False(Find("HelpPicture").ActiveSelf);
     }
+
+    /// <summary>Signs the local account in before the menu opens, so the menu's first reports are kept.</summary>
+    private void SignIn()
+    {
+        var account = _host.Engine.Services.GameAccount;
+        account.LatencySeconds = 0;
+        account.Activate();
+        var done = false;
+        account.SignInSilently(_ => done = true);
+        Assert.True(SpinUntil(() => done));
+    }
+
+    private static bool SpinUntil(Func<bool> condition)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition() && clock.Elapsed.TotalSeconds < 5)
+            Thread.Sleep(10);
+        return condition();
+    }
+
+    [Theory]
+    [InlineData(0, new[] { "leaderboard_top_highscore 12", "leaderboard_top_level_passed 4" })]
+    [InlineData(9, new[] { "leaderboard_smallest_tap 9", "leaderboard_top_highscore 12", "leaderboard_top_level_passed 4" })]
+    public void Opening_reports_the_records_and_the_fewest_taps_only_once_there_is_one(int smallest, string[] reported)
+    {
+        SignIn();
+        Open(s =>
+        {
+            s.SetInt(StaticStrings.SMALLEST, smallest);
+            s.SetInt(StaticStrings.HIGHSCORE, 12);
+            s.SetInt(StaticStrings.LEVELPASSED, 4);
+        });
+        var account = _host.Engine.Services.GameAccount;
+        string[] Kept() => [.. account.Leaderboards().Where(b => b.Best.Count > 0)
+            .Select(b => $"{b.Definition.Id} {b.Best[0].Value}").Order()];
+        Assert.True(SpinUntil(() => Kept().Length >= reported.Length), string.Join(", ", Kept()));
+        Thread.Sleep(100);
+        Assert.Equal(reported, Kept());
+    }
+
+    [Theory]
+    [InlineData("LeaderboardButton", "Leaderboards")]
+    [InlineData("AchievementButton", "Achievements")]
+    [InlineData("ShareButton", "clipboard")]
+    [InlineData("RateButton", "address")]
+    [InlineData("FeedBackButton", "mailto:")]
+    public void Each_service_button_reaches_its_service(string button, string expected)
+    {
+        SignIn();
+        Open();
+        Click(button);
+        _host.StepSeconds(0.3);
+        var services = _host.Engine.Services;
+        var seen = expected switch
+        {
+            "clipboard" => ((Platform.Services.HeadlessClipboard)services.Clipboard).Text is { Length: > 0 } ? expected : "nothing copied",
+            "address" => ((Platform.Services.HeadlessAddressOpener)services.AddressOpener).Opened.SingleOrDefault() is { } a && !a.StartsWith("mailto:") ? expected : "no store page",
+            "mailto:" => ((Platform.Services.HeadlessAddressOpener)services.AddressOpener).Opened.SingleOrDefault()?[..7] ?? "no mail",
+            _ => ScreensShowing(),
+        };
+        Assert.Equal(expected, seen);
+    }
+
+    private string ScreensShowing() => Screens.ServiceScreens.For(_host.Engine).Showing.ToString();
 }
