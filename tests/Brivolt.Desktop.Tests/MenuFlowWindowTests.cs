@@ -24,8 +24,8 @@ public sealed class MenuFlowWindowTests(ITestOutputHelper output) : IDisposable
     private static readonly Vector2 Settings = new(130, 405);
     private static readonly Vector2 Help = new(310, 405);
     private static readonly Vector2 QuitIcon = new(670, 235);
-    private static readonly Vector2 AskNewGame = new(400, 420);
-    private static readonly Vector2 QuitConfirm = new(400, 440);
+    private static readonly Vector2 AskNewGame = new(400, 405);
+    private static readonly Vector2 QuitConfirm = new(400, 390);
     private static readonly Vector2 GameMenu = new(400, 180);
 
     private readonly string _folder = Directory.CreateTempSubdirectory("brivolt-flow-").FullName;

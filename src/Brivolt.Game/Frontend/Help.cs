@@ -1,4 +1,5 @@
 using Brivolt.Game.Play;
+using Brivolt.Game.Services;
 using Brivolt.Platform.Engine;
 
 namespace Brivolt.Game.Frontend;
@@ -13,6 +14,8 @@ public sealed class Help : Component
     public SceneObject? help2;
     public int i;
 
+    private static PluginService? Facade => Exists(PluginService.INSTANCE) ? PluginService.INSTANCE : null;
+
     public void ShowHelp()
     {
         var level = Exists(GameManager.instance) ? GameManager.instance : null;
@@ -22,7 +25,7 @@ public sealed class Help : Component
                 Freeze(level, true);
                 help1?.SetActive(true);
                 help2?.SetActive(false);
-                GameLinks.Banner?.unShowBanner();
+                Facade?.unShowBanner();
                 break;
             case 1:
                 Freeze(level, true);
@@ -33,7 +36,7 @@ public sealed class Help : Component
                 Freeze(level, false);
                 help1?.SetActive(false);
                 help2?.SetActive(false);
-                GameLinks.Banner?.ShowBanner();
+                Facade?.ShowBanner();
                 break;
         }
         i++;

@@ -1,5 +1,6 @@
 using Brivolt.Game.Frontend;
 using Brivolt.Game.Play;
+using Brivolt.Game.Services;
 using Brivolt.Platform.Engine;
 using Brivolt.Platform.Hosting;
 
@@ -12,17 +13,8 @@ public sealed class HelpTests : IDisposable
     public void Dispose()
     {
         GameManager.instance = null;
-        GameLinks.Banner = null;
+        PluginService.INSTANCE = null;
         _host.Dispose();
-    }
-
-    private sealed class StandIn : Component, IBannerService
-    {
-        public List<string> Calls = [];
-
-        public void ShowBanner() => Calls.Add("ShowBanner");
-
-        public void unShowBanner() => Calls.Add("unShowBanner");
     }
 
     private (Help Help, SceneObject Page1, SceneObject Page2) Build()
@@ -43,17 +35,18 @@ public sealed class HelpTests : IDisposable
         var (help, page1, page2) = Build();
         var zone = _host.Engine.CreateObject("controlZone");
         _host.Engine.CreateObject("GameManager").AddComponent(new GameManager { controlZone = zone });
-        var services = _host.Engine.CreateObject("PluginService").AddComponent(new StandIn());
-        GameLinks.Banner = (StandIn)services;
+        var ads = _host.Engine.CreateObject("PluginService").AddComponent<PluginService>().GetComponent<ADSANDROID>()!;
+        ads.ShowBanner();
+        Assert.True(ads.bannerView!.Visible);
 
-        var seen = new List<(bool, bool, float, bool)>();
+        var seen = new List<(bool, bool, float, bool, bool)>();
         for (var press = 0; press < 4; press++)
         {
             help.ShowHelp();
-            seen.Add((page1.ActiveSelf, page2.ActiveSelf, _host.Clock.TimeScale, zone.ActiveSelf));
+            seen.Add((page1.ActiveSelf, page2.ActiveSelf, _host.Clock.TimeScale, zone.ActiveSelf, ads.bannerView.Visible));
         }
-        Assert.Equal([(true, false, 0f, false), (false, true, 0f, false), (false, false, 1f, true), (true, false, 0f, false)], seen);
-        Assert.Equal(["unShowBanner", "ShowBanner", "unShowBanner"], ((StandIn)services).Calls);
+        Assert.Equal([(true, false, 0f, false, false), (false, true, 0f, false, false), (false, false, 1f, true, true),
+            (true, false, 0f, false, false)], seen);
     }
 
     [Fact]

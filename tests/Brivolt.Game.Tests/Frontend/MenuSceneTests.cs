@@ -86,7 +86,7 @@ public sealed class MenuSceneTests : IDisposable
         _host.StepSeconds(0.3);
         Assert.False(StaticStrings.ENDLESSMODE);
         Assert.True(Find("AskContinue").ActiveSelf);
-        Click("AskContinue/Continue");
+        Click("AskContinue/Buttons/Continue");
         Assert.True(_host.Engine.FindObject("/Frame/LoadingCanvas/LoadingPanel")!.ActiveSelf);
         Assert.Equal(4, _host.Engine.Store.GetInt(StaticStrings.CURRENTLEVEL + "_1"));
         Assert.True(menu.isAskContinue);
@@ -119,7 +119,7 @@ public sealed class MenuSceneTests : IDisposable
             inside.Add(_host.Engine.Interface.Selected!.Object.Path);
         }
         Assert.All(inside, path => Assert.StartsWith(Canvas + "Settings/", path));
-        Assert.Contains(Canvas + "Settings/Done", inside);
+        Assert.Contains(Canvas + "Settings/Buttons/Done", inside);
 
         _host.PressBack();
         _host.StepSeconds(0.3);
