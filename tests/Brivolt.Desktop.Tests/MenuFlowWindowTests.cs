@@ -26,7 +26,9 @@ public sealed class MenuFlowWindowTests(ITestOutputHelper output) : IDisposable
     private static readonly Vector2 QuitIcon = new(670, 235);
     private static readonly Vector2 AskNewGame = new(400, 405);
     private static readonly Vector2 QuitConfirm = new(400, 390);
-    private static readonly Vector2 GameMenu = new(400, 180);
+    private static readonly Vector2 TrackCorner = new(251, 768);
+    private static readonly Vector2 Pause = new(720, 1211);
+    private static readonly Vector2 PauseMainMenu = new(400, 360);
 
     private readonly string _folder = Directory.CreateTempSubdirectory("brivolt-flow-").FullName;
     private readonly Letterbox _box = Letterbox.Fit(Width, Height);
@@ -64,11 +66,26 @@ public sealed class MenuFlowWindowTests(ITestOutputHelper output) : IDisposable
             var game = Shot("game");
             Assert.NotEqual(Pixel(loading, Endless + new Vector2(160, 0)), Pixel(game, Endless + new Vector2(160, 0)));
 
-            // Back to the menu, and the run is there to continue.
-            Click(GameMenu);
+            // One move up the first level's track is a click of the run; the pause dialog leads back to the menu.
+            Click(TrackCorner);
+            WaitForStore("CurrentClicks_0", 1);
+            Thread.Sleep(600);
+            Click(Pause);
+            Thread.Sleep(500);
+            Shot("pause");
+            Click(PauseMainMenu);
             WaitForLog("Scene 'MainMenu' is active", 2);
             Thread.Sleep(900);
             Shot("menu-again");
+            Assert.Equal(1, Store("CurrentClicks_0"));
+
+            // The run has a click, so the endless button asks; Back closes the question and keeps the run.
+            Click(Endless);
+            Thread.Sleep(500);
+            Shot("continue-question");
+            Key("Escape");
+            Thread.Sleep(400);
+            Assert.Equal(1, Store("CurrentClicks_0"));
 
             // The Back key over the menu: settings close first, then it opens and closes the quit question.
             Click(Settings);
@@ -85,14 +102,31 @@ public sealed class MenuFlowWindowTests(ITestOutputHelper output) : IDisposable
             Key("Escape");
             Thread.Sleep(400);
 
+            // A new game resets the endless run as the menu's table says, and plays from level 1.
+            Click(Endless);
+            Thread.Sleep(500);
+            Click(AskNewGame);
+            WaitForStore("CurrentClicks_0", 0);
+            Assert.Equal((1, 3, 0), (Store("CurrentLevel_0"), Store("CurrentLIVE_0"), Store("TotalScore_0")));
+            Assert.Equal(0, Store("CurrentScore_0_10"));
+            WaitForLog("Scene 'PlayGame' is active", 2);
+            Thread.Sleep(900);
+            Shot("new-game");
+            Click(Pause);
+            Thread.Sleep(500);
+            Click(PauseMainMenu);
+            WaitForLog("Scene 'MainMenu' is active", 3);
+            Thread.Sleep(900);
+
             // Quit through its question: the application ends with exit 0 and the store on disk.
             Click(QuitIcon);
             Thread.Sleep(400);
+            Shot("quit");
             Click(QuitConfirm);
             Assert.True(WaitForExit(20), "the game did not end after Quit");
             Assert.Equal(0, ExitCode);
             Assert.Contains(_game.LogLines(), l => l.Contains("Brivolt closed"));
-            Assert.Equal(3, Store("CurrentLIVE_0"));
+            Assert.Equal((1, 0, 3), (Store("CurrentLevel_0"), Store("CurrentClicks_0"), Store("CurrentLIVE_0")));
             Assert.DoesNotContain(_game.LogLines(), l => l.Contains(" error "));
         }
     }
