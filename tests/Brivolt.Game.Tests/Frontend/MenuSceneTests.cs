@@ -3,11 +3,11 @@ using Brivolt.Game.Audio;
 using Brivolt.Game.Frontend;
 using Brivolt.Game.Play;
 using Brivolt.Game.Services;
-using Screens = Brivolt.Game.Services.Screens;
 using Brivolt.Platform.Engine;
 using Brivolt.Platform.Hosting;
 using Brivolt.Platform.Input;
 using Brivolt.Platform.Interface;
+using Screens = Brivolt.Game.Services.Screens;
 
 namespace Brivolt.Game.Tests.Frontend;
 
