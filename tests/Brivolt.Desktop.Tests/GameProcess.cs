@@ -97,13 +97,6 @@ public sealed partial class GameProcess : IDisposable
         return _process.ExitCode;
     }
 
-    /// <summary>Whether the game has ended, and with which exit code.</summary>
-    public bool HasExited(out int exitCode)
-    {
-        exitCode = _process.HasExited ? _process.ExitCode : 0;
-        return _process.HasExited;
-    }
-
     /// <summary>Sends a POSIX signal to the game and returns its exit code.</summary>
     public int Stop(int signal)
     {

@@ -123,8 +123,7 @@ public sealed class MenuFlowWindowTests(ITestOutputHelper output) : IDisposable
             Thread.Sleep(400);
             Shot("quit");
             Click(QuitConfirm);
-            Assert.True(WaitForExit(20), "the game did not end after Quit");
-            Assert.Equal(0, ExitCode);
+            Assert.Equal(0, _game.WaitForExit(20));
             Assert.Contains(_game.LogLines(), l => l.Contains("Brivolt closed"));
             Assert.Equal((1, 0, 3), (Store("CurrentLevel_0"), Store("CurrentClicks_0"), Store("CurrentLIVE_0")));
             Assert.DoesNotContain(_game.LogLines(), l => l.Contains(" error "));
@@ -228,23 +227,6 @@ public sealed class MenuFlowWindowTests(ITestOutputHelper output) : IDisposable
     {
         var (r, g, b) = Pixel(path, design);
         Assert.True(r > 180 && g > 180 && b > 180, $"{what} at {design} should be light, found ({r}, {g}, {b})");
-    }
-
-    private int ExitCode { get; set; }
-
-    private bool WaitForExit(int seconds)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < seconds)
-        {
-            if (_game.HasExited(out var code))
-            {
-                ExitCode = code;
-                return true;
-            }
-            Thread.Sleep(100);
-        }
-        return false;
     }
 
     public void Dispose()
