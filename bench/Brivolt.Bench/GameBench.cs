@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Brivolt.Game;
 using Brivolt.Game.Audio;
+using Brivolt.Game.Content;
 using Brivolt.Game.Frontend;
 using Brivolt.Game.Play;
 using Brivolt.Game.Services;
@@ -11,7 +12,7 @@ namespace Brivolt.Bench;
 
 /// <summary>
 /// The game scene as shipped, headless, with its save file on disk: the cost of a frame while the piece moves
-/// along level 2's track, and while the pause dialog animates open and shut, each as the median and 95th
+/// along a level's track, and while the pause dialog animates open and shut, each as the median and 95th
 /// percentile of its steady frames (those without a tap or a toggle) and the bytes those frames allocate, with how
 /// many of them allocate at all. Then the frame of a click (count, refresh of the counters, the save's hand-over)
 /// and the save's own share of it.
@@ -22,30 +23,43 @@ public static class GameBench
     private const int Frames = 3000;
     private const double Delta = 1.0 / 60.0;
 
-    // Two corners of level 2's track, on the design picture: the piece shuttles between them.
-    private static readonly Vector2 CornerA = new(200, 500);
-    private static readonly Vector2 CornerB = new(600, 500);
+    // The piece shuttles between a level's start and the first point of its reference solution: a move that is
+    // known to stay on the track, whatever the level's design.
+    private static Vector3 _cornerA;
+    private static Vector3 _cornerB;
+
+    private static Vector2 CornerA(HeadlessHost host) => host.ScreenOf(_cornerA);
+
+    private static Vector2 CornerB(HeadlessHost host) => host.ScreenOf(_cornerB);
 
     public static int Run()
     {
         Console.WriteLine($"game scene frame cost (median and 95th percentile of {Frames} steady frames at 1/60 s; bytes allocated per steady frame)");
-        using var host = Start();
+        // The first level whose solution needs more than one tap: its first move stays on the track and short of the finish.
+        var level = Enumerable.Range(1, 10).First(n => ReferenceSolution.Load(GameSetup.DefaultContentDirectory, n).Taps.Count > 1);
+        using var host = Start(level);
         var game = GameManager.instance!;
-        // To the first corner; from there every tap crosses the whole width.
-        Tap(host, CornerA);
+        var first = ReferenceSolution.Load(GameSetup.DefaultContentDirectory, level).Taps[0];
+        var camera = Platform.Rendering.Camera.Main(host.Engine)!;
+        var point = camera.ScreenToWorld(new Vector3(first.Screen, 0f));
+        _cornerA = new Vector3(point.X, point.Y, 0f);
+        _cornerB = game.player!.startPos;
+        Tap(host, CornerA(host));
         host.StepSeconds(1.2);
+        Release(host, Vector2.Zero);
 
+        var lives = game.lives;
         var tick = 0;
-        Report("piece moving (a tap every 1.1 s)", Measure(host, () =>
+        Report($"piece moving (a tap every 1.1 s, level {level})", Measure(host, () =>
         {
             if (tick++ % 66 != 0)
                 return false;
-            Tap(host, tick / 66 % 2 == 0 ? CornerA : CornerB);
+            Tap(host, tick / 66 % 2 == 0 ? CornerA(host) : CornerB(host));
             return true;
         }));
         // Every tap must have been a move across the track, or the figure above is of a piece at rest.
-        if (game.clicked < Frames / 66 || game.player!.die)
-            throw new InvalidOperationException($"the piece did not shuttle along the track ({game.clicked} clicks, dead: {game.player!.die})");
+        if (game.clicked < Frames / 66 || game.player!.die || game.lives != lives)
+            throw new InvalidOperationException($"the piece did not shuttle along the track ({game.clicked} clicks, lives {lives} → {game.lives})");
 
         tick = 0;
         Report("pause dialog animating (a toggle every 0.25 s)", Measure(host, () =>
@@ -63,7 +77,7 @@ public static class GameBench
         return 0;
     }
 
-    private static HeadlessHost Start()
+    private static HeadlessHost Start(int level)
     {
         GameManager.instance = null;
         SoundManager.instance = null;
@@ -72,7 +86,7 @@ public static class GameBench
         StaticStrings.ENDLESSMODE = true;
         var host = new HeadlessHost(new HeadlessOptions { PersistentStore = true });
         GameSetup.Register(host.Engine);
-        host.Engine.Store.SetInt("CurrentLevel_0", 2);
+        host.Engine.Store.SetInt("CurrentLevel_0", level);
         host.Engine.Store.SetInt("CurrentLIVE_0", 3);
         host.Engine.Scenes.LoadNow(GameSetup.PlayGame);
         host.StepSeconds(1);
@@ -128,7 +142,7 @@ public static class GameBench
         var quiet = new List<double>();
         for (var n = 0; n < 200; n++)
         {
-            Tap(host, n % 2 == 0 ? CornerB : CornerA);
+            Tap(host, n % 2 == 0 ? CornerB(host) : CornerA(host));
             var start = Stopwatch.GetTimestamp();
             host.Engine.RunFrame(Delta);
             clicks.Add(Stopwatch.GetElapsedTime(start).TotalMicroseconds);

@@ -159,6 +159,23 @@ public sealed class PlayThroughTests
         Assert.Equal(1f, run.Host.Clock.TimeScale);
     }
 
+    [Fact]
+    public void The_settings_switches_change_the_live_controller()
+    {
+        using var run = new GameRun().Load();
+        var g = run.Game;
+        Assert.True(run.Host.StepUntil(() => g.player is not null && run.Host.Clock.TimeScale == 1f, 1));
+        g.Paused();
+        g.Settings();
+        run.Host.StepSeconds(0.3);
+        Click(run, "/Frame/Canvas/Settings/control");
+        Click(run, "/Frame/Canvas/Settings/Vibration");
+        Assert.Equal((true, false), (g.controlMark, g.canVibration));
+        Assert.Equal((1, 0), (run.Store.GetInt("control", -1), run.Store.GetInt("Vibration", -1)));
+        Assert.True(g.helpControl!.ActiveSelf);
+        Assert.Equal(GameManager.GuideTwoTap, g.helpControl.GetComponentInChildren<Platform.Interface.TextLabel>()!.Text);
+    }
+
     private static void Click(GameRun run, string path)
     {
         var r = run.Host.Engine.FindObject(path)!.Rect!.CanvasRect;
