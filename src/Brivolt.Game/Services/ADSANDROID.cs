@@ -36,8 +36,10 @@ public sealed partial class ADSANDROID : Component, IOrbaltAdsInitializationList
 
     private OrbaltAdsNetwork Network1 => _engine.Services.AdNetwork1;
 
+    private AdScreens? _screens;
+
     /// <summary>The screens the ads are shown on.</summary>
-    public AdScreens Screens => AdScreens.For(_engine);
+    public AdScreens Screens => _screens ??= AdScreens.For(_engine);
 
     protected override void OnCreated()
     {

@@ -23,7 +23,9 @@ public sealed class GooglePlayServiceANDROID : Component
     private LocalGameAccount Account => _engine.Services.GameAccount;
 
     /// <summary>The screens the account shows (sign-in, leaderboards, achievements).</summary>
-    public ServiceScreens Screens => ServiceScreens.For(_engine);
+    public ServiceScreens Screens => _screens ??= ServiceScreens.For(_engine);
+
+    private ServiceScreens? _screens;
 
     protected override void OnCreated()
     {

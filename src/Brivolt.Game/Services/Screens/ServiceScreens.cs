@@ -42,8 +42,10 @@ public sealed class ServiceScreens : IOverlay, IGameServicesPresenter
 
     public static ServiceScreens For(GameEngine engine)
     {
-        foreach (var overlay in engine.Render.Overlays)
-            if (overlay is ServiceScreens screens)
+        // Indexed: a foreach over the read-only list would box its enumerator on every call.
+        var overlays = engine.Render.Overlays;
+        for (var i = 0; i < overlays.Count; i++)
+            if (overlays[i] is ServiceScreens screens)
                 return screens;
         var made = new ServiceScreens(engine);
         engine.Render.AddOverlay(made);
