@@ -17,5 +17,6 @@ public static class DiagnosticScenes
         OverlayTestScene.Register(engine);
         CameraCycleTestScene.Register(engine);
         RoundTripTestScene.Register(engine);
+        ServiceScreensTestScene.Register(engine);
     }
 }

@@ -21,6 +21,8 @@ public readonly struct OverlayCanvas
     public static readonly Color Cyan = Hex("#4FE3F0");
     public static readonly Color Green = Hex("#38D98A");
     public static readonly Color Crimson = Hex("#E0344B");
+    public static readonly Color PanelFace = Hex("#1B1E48");
+    public static readonly Color Secondary = Hex("#343A7A");
 
     private readonly DrawList _draw;
 
@@ -97,18 +99,19 @@ public readonly struct OverlayCanvas
     /// <summary>The 0.65 black backdrop over the whole screen.</summary>
     public void Backdrop(float alpha = 0.65f) => Fill(new Vector4(0, 0, Size.X, Size.Y), new Color(0, 0, 0, alpha));
 
-    /// <summary>A dialog panel: rounded (radius 24), off-white, with a soft shadow.</summary>
+    /// <summary>A dialog panel as the game's dialogs have them: rounded (radius 24), deep navy, a cyan accent.</summary>
     public void Panel(Vector4 rect)
     {
         Fill(new Vector4(rect.X + 6, rect.Y - 10, rect.Z, rect.W), new Color(0, 0, 0, 0.35f), 24);
-        Fill(rect, OffWhite, 24);
+        Fill(rect, PanelFace, 24);
+        Fill(new Vector4(rect.X + 48, rect.Y + rect.W - 20, rect.Z - 96, 6), Cyan, 3);
     }
 
-    /// <summary>A pill button; <paramref name="primary"/> ones are dark with light text.</summary>
+    /// <summary>A button as the game's: <paramref name="primary"/> ones off-white with dark text, others violet with light text.</summary>
     public void Button(Vector4 rect, string label, bool primary)
     {
-        Fill(rect, primary ? Ink : new Color(0.106f, 0.114f, 0.227f, 0.12f), rect.W * 0.5f);
-        Text(label, rect, 36, primary ? OffWhite : Ink, bold: true);
+        Fill(rect, primary ? OffWhite : Secondary, 24);
+        Text(label, rect, 36, primary ? Ink : OffWhite, bold: true);
     }
 
     /// <summary>The game's piece: white with a cyan rim.</summary>

@@ -159,15 +159,15 @@ public sealed class ServiceScreens : IOverlay, IGameServicesPresenter
             var panel = c.Design(80, 420, 640, 520);
             c.Panel(panel);
             c.Piece(new Vector2(panel.X + 320, panel.Y + 440), 34);
-            c.Text(_title, new Vector4(panel.X, panel.Y + 320, 640, 80), 64, OverlayCanvas.Ink, bold: true);
-            c.Text(_body, new Vector4(panel.X + 48, panel.Y + 170, 544, 140), 34, OverlayCanvas.Ink);
+            c.Text(_title, new Vector4(panel.X, panel.Y + 320, 640, 80), 64, OverlayCanvas.OffWhite, bold: true);
+            c.Text(_body, new Vector4(panel.X + 48, panel.Y + 170, 544, 140), 34, OverlayCanvas.Muted);
             c.Button(PrimaryRect(c), "Sign in", primary: true);
             c.Button(SecondaryRect(c), "Not now", primary: false);
             return;
         }
         var list = c.Design(60, 170, 680, 940);
         c.Panel(list);
-        c.Text(_title, new Vector4(list.X, list.Y + list.W - 120, list.Z, 90), 64, OverlayCanvas.Ink, bold: true);
+        c.Text(_title, new Vector4(list.X, list.Y + list.W - 120, list.Z, 90), 64, OverlayCanvas.OffWhite, bold: true);
         var y = list.Y + list.W - 190;
         foreach (var row in _rows)
         {
@@ -186,11 +186,11 @@ public sealed class ServiceScreens : IOverlay, IGameServicesPresenter
             }
             if (row.Heading.Length > 0)
             {
-                c.Text(row.Heading, new Vector4(x, y - 48, list.X + list.Z - 48 - x, 44), 34, OverlayCanvas.Ink, bold: true, TextAlignment.Left);
-                c.Text(row.Text, new Vector4(x, y - 96, list.X + list.Z - 48 - x, 44), 30, OverlayCanvas.Ink.WithAlpha(0.7f), alignment: TextAlignment.Left);
+                c.Text(row.Heading, new Vector4(x, y - 48, list.X + list.Z - 48 - x, 44), 34, OverlayCanvas.OffWhite, bold: true, TextAlignment.Left);
+                c.Text(row.Text, new Vector4(x, y - 96, list.X + list.Z - 48 - x, 44), 30, OverlayCanvas.Muted, alignment: TextAlignment.Left);
             }
             else
-                c.Text(row.Text, new Vector4(x, y - 48, list.X + list.Z - 48 - x, 44), 30, OverlayCanvas.Ink.WithAlpha(0.7f), alignment: TextAlignment.Left);
+                c.Text(row.Text, new Vector4(x, y - 48, list.X + list.Z - 48 - x, 44), 30, OverlayCanvas.Muted, alignment: TextAlignment.Left);
             y -= step;
         }
         c.Button(PrimaryRect(c), "Close", primary: true);
