@@ -16,7 +16,7 @@ public sealed class GameStartupTests : IDisposable
 
         using var startup = new GameStartup(_folder, console: false) { Diagnostics = GameProcess.DiagnosticsFile };
         var engine = startup.CreateEngine(new HeadlessAudioDevice(), graphics: null);
-        Assert.Equal(["MainMenu", "PlayGame", DesktopTestScene.Name, TransitionTestScene.Name, ShakeTestScene.Name, OverlayTestScene.Name, CameraCycleTestScene.Name, RoundTripTestScene.Name], GameStartup.SceneNames(engine));
+        Assert.Equal(["MainMenu", "PlayGame", DesktopTestScene.Name, TransitionTestScene.Name, ShakeTestScene.Name, OverlayTestScene.Name, CameraCycleTestScene.Name, RoundTripTestScene.Name, ServiceScreensTestScene.Name], GameStartup.SceneNames(engine));
         Assert.Equal("MainMenu", GameStartup.FirstScene(null));
         Assert.Equal("PlayGame", GameStartup.FirstScene("PlayGame"));
         // The log goes to the data folder.
