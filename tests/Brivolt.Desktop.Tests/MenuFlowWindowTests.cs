@@ -21,6 +21,7 @@ public sealed class MenuFlowWindowTests(ITestOutputHelper output) : IDisposable
 
     // Design points (800 × 1280, y up) of the controls the flow presses.
     private static readonly Vector2 Endless = new(400, 700);
+    private static readonly Vector2 Free = new(400, 560);
     private static readonly Vector2 Settings = new(130, 405);
     private static readonly Vector2 Help = new(310, 405);
     private static readonly Vector2 QuitIcon = new(670, 235);
@@ -51,6 +52,12 @@ public sealed class MenuFlowWindowTests(ITestOutputHelper output) : IDisposable
             _window = _x.XDo("search", "--sync", "--name", "^Brivolt$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
             Bright(_game.Screenshot, Endless + new Vector2(160, 0), "the endless button");
             Assert.Null(Store("CurrentLIVE_0"));
+
+            // The free mode is locked on a first start: its button answers with the toast and changes nothing.
+            Click(Free);
+            Thread.Sleep(500);
+            Shot("locked-free-toast");
+            Assert.Null(Store("CurrentLIVE_1"));
 
             // A first start has no run: the endless button goes straight to the loading screen with a new run.
             var clicked = Stopwatch.StartNew();
