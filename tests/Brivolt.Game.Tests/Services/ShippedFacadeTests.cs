@@ -49,6 +49,21 @@ public sealed class ShippedFacadeTests : IDisposable
     }
 
     [Fact]
+    public void A_scene_that_cannot_be_opened_is_told_to_the_player_in_a_toast_over_the_scene_they_are_in()
+    {
+        _host.Engine.Scenes.LoadNow(GameSetup.MainMenu);
+        _host.StepSeconds(1);
+        LoadingScreen.instance!.OpenLevel(3f, "NoSuchScene");
+        _host.StepSeconds(3.5);
+
+        Assert.Equal(GameSetup.MainMenu, _host.Engine.Scenes.ActiveSceneName);
+        var toast = PluginService.INSTANCE!.toastTemp;
+        Assert.True(toast is not null && toast.IsAlive, "no toast");
+        Assert.Equal(LoadingScreen.LoadFailedText, toast.GetComponent<ToastText>()!.content);
+        Assert.False(LoadingScreen.instance!.loadingPanel!.ActiveSelf);
+    }
+
+    [Fact]
     public void A_facade_copy_that_removes_itself_leaves_nothing_behind_that_holds_it()
     {
         // The networks answer at once, so no answer still on its way holds a copy when the collector looks.
