@@ -8,8 +8,9 @@ namespace Brivolt.StoreWriter;
 /// Changes the preferences file in a loop until it is killed, so a test can kill it mid-write and check what is
 /// left. Every round stores the same number under every key, which makes a file mixed from two rounds (or two
 /// writers) visible. Mode "save" rewrites the file with a waiting save every round, as fast as it can, and
-/// prints each round once it is on disk; mode "frames" changes the store in a frame of an engine every
-/// <c>1/60</c> s, as the game does, and prints each round once its frame has ended.
+/// prints each round once it is on disk; mode "frames" runs an engine's frames 1/60 s apart, as the game does,
+/// changes the store in every sixth frame (ten changes a second, faster than a player clicks) and prints each
+/// round once the frame that changed it has ended.
 /// </summary>
 public static class Program
 {
@@ -42,6 +43,11 @@ public static class Program
             Round(engine.Store, writer, round, names);
             engine.RunFrame(1.0 / 60.0);
             Console.WriteLine(round.ToString(CultureInfo.InvariantCulture));
+            for (var quiet = 0; quiet < 5; quiet++)
+            {
+                Thread.Sleep(16);
+                engine.RunFrame(1.0 / 60.0);
+            }
             Thread.Sleep(16);
         }
     }

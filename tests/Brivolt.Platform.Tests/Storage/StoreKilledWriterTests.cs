@@ -9,7 +9,7 @@ namespace Brivolt.Platform.Tests.Storage;
 /// <summary>
 /// Writer processes rewrite the file in a loop and are killed with SIGKILL in the middle of it; whatever the kill
 /// interrupted, the file left behind must be one whole round of one writer. A writer that changes the store in
-/// frames, as the game does, loses at most the changes of the frame it was killed in.
+/// frames, as the game does, at ten changes a second, loses at most the changes of the frame it was killed in.
 /// </summary>
 public sealed class StoreKilledWriterTests : IDisposable
 {
@@ -25,7 +25,7 @@ public sealed class StoreKilledWriterTests : IDisposable
     [InlineData(1, "frames")]
     public void A_writer_killed_mid_loop_leaves_a_whole_file(int writers, string mode)
     {
-        var rounds = mode == "save" ? RoundsBeforeKill : RoundsBeforeKill / 4;
+        var rounds = mode == "save" ? RoundsBeforeKill : RoundsBeforeKill / 10;
         // Each kill lands at a random point of a write; several kills make a torn file all but certain to show.
         for (var attempt = 0; attempt < Attempts; attempt++)
         {
