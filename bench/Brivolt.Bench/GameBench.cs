@@ -74,6 +74,7 @@ public static class GameBench
         host.StepSeconds(0.5);
 
         SaveCost(host, game);
+        LevelsBench.Run();
         return 0;
     }
 
