@@ -59,7 +59,8 @@ public sealed class PictureSamples
         var piece = player?.Object.WorldPosition;
         var finish = FindFinish(engine, level);
         samples.Unit = scale * camera.ScreenSize.Y / camera.ViewSize.Y;
-        bool Shown(Vector2 at) => at.X > samples.Unit && at.X < pictureSize.X - samples.Unit && at.Y > samples.Unit && at.Y < pictureSize.Y - samples.Unit
+        var edge = samples.Unit / 2;
+        bool Shown(Vector2 at) => at.X > edge && at.X < pictureSize.X - edge && at.Y > edge && at.Y < pictureSize.Y - edge
             && !covers.Any(r => Inside(r, new Vector2(at.X / scale, (pictureSize.Y - at.Y) / scale), 12f));
         if (finish is { } f && Shown(ToPicture(f.WorldPosition)))
         {
