@@ -65,8 +65,13 @@ public sealed partial class MainMenu
     /// </summary>
     public void ChangeBackGround()
     {
-        if (bgs.Length == 0 || background is null || foreground is null)
+        if (bgs.Length == 0)
             return;
+        if (background is null || foreground is null)
+        {
+            Log.Warning($"The menu on '{Object.Path}' lacks its background or foreground image; the background stays as it is");
+            return;
+        }
         var even = i % 2 == 0;
         var receiver = even ? background : foreground;
         receiver.Texture = bgs[Engine.Random.Next(bgs.Length)];

@@ -206,5 +206,19 @@ public sealed class MenuSceneTests : IDisposable
         Assert.Equal(expected, seen);
     }
 
+    [Fact]
+    public void Back_over_the_leaderboard_screen_closes_the_screen_and_leaves_the_menu_alone()
+    {
+        SignIn();
+        var menu = Open();
+        Click("LeaderboardButton");
+        _host.StepSeconds(0.3);
+        Assert.Equal("Leaderboards", ScreensShowing());
+        _host.PressBack();
+        _host.StepSeconds(0.3);
+        Assert.Equal("None", ScreensShowing());
+        Assert.False(menu.isAskQuit);
+    }
+
     private string ScreensShowing() => Screens.ServiceScreens.For(_host.Engine).Showing.ToString();
 }
