@@ -10,9 +10,10 @@ using Brivolt.Platform.Hosting;
 namespace Brivolt.Bench;
 
 /// <summary>
-/// Every level of the game scene as its reference solution plays it, headless at 1/60 s: each level is played
-/// once to warm up and then again from a fresh load, and the second play's frames are measured from one second
-/// after the load to the finish, leaving out the frames of a tap and the one after it. Per level the median and
+/// Every level of the game scene as its reference solution plays it, headless at 1/60 s: all ten are played once
+/// to warm up (so the runtime has compiled the hot code fully by the time it is measured), then each again from a
+/// fresh load, and that play's frames are measured from one second after the load to the finish, leaving out the
+/// frames of a tap and the one after it. Per level the median and
 /// 95th percentile frame and the bytes per frame, then the costliest level's median and the most bytes any
 /// level's frames allocate (the goal is 0).
 /// </summary>
@@ -23,13 +24,14 @@ public static class LevelsBench
 
     public static void Run()
     {
-        Console.WriteLine("every level played by its reference solution (second play, from 1 s after the load to the finish)");
+        Console.WriteLine("every level played by its reference solution (after a warm-up play of all ten; from 1 s after the load to the finish)");
         var worst = (Level: 0, Median: 0.0);
         var mostBytes = 0.0;
         for (var level = 1; level <= StaticStrings.TOTALLEVELS; level++)
+            Play(level, ReferenceSolution.Load(GameSetup.DefaultContentDirectory, level), measure: false);
+        for (var level = 1; level <= StaticStrings.TOTALLEVELS; level++)
         {
             var solution = ReferenceSolution.Load(GameSetup.DefaultContentDirectory, level);
-            Play(level, solution, measure: false);
             var (times, bytes, allocating) = Play(level, solution, measure: true);
             times.Sort();
             var median = times[times.Count / 2];
