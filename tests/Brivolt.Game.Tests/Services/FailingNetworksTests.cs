@@ -92,16 +92,5 @@ public sealed class FailingNetworksTests : IDisposable
         AssertNothingBroke();
     }
 
-    private bool SpinUntil(Func<bool> condition)
-    {
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > until)
-                return false;
-            _f.Host.Step();
-            Thread.Sleep(1);
-        }
-        return true;
-    }
+    private bool SpinUntil(Func<bool> condition) => Pump.Until(_f.Host, condition);
 }

@@ -27,18 +27,7 @@ public sealed class RewardedTests
         public ADSANDROID Ads => Facade.GetComponent<ADSANDROID>()!;
         public AdScreens Screens => AdScreens.For(Play.Host.Engine);
 
-        public bool PumpUntil(Func<bool> condition)
-        {
-            var until = DateTime.UtcNow.AddSeconds(10);
-            while (!condition())
-            {
-                if (DateTime.UtcNow > until)
-                    return false;
-                Play.Host.Step();
-                Thread.Sleep(1);
-            }
-            return true;
-        }
+        public bool PumpUntil(Func<bool> condition) => Pump.Until(Play.Host, condition);
 
         public void GameOver()
         {

@@ -75,18 +75,7 @@ internal sealed class ServicesFixture : IDisposable
     /// Steps frames until <paramref name="condition"/> holds, sleeping between them, for work that finishes on
     /// another thread; false after <paramref name="wallSeconds"/> of wall-clock time.
     /// </summary>
-    public bool PumpUntil(Func<bool> condition, double wallSeconds = 10)
-    {
-        var until = DateTime.UtcNow.AddSeconds(wallSeconds);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > until)
-                return false;
-            Host.Step();
-            Thread.Sleep(1);
-        }
-        return true;
-    }
+    public bool PumpUntil(Func<bool> condition, double wallSeconds = 10) => Pump.Until(Host, condition, wallSeconds);
 
     public static void Reset()
     {

@@ -39,18 +39,7 @@ public sealed class TimeServiceTests : IDisposable
         return _host.Engine.CreateObject("Time").AddComponent<EZ_TimeInitialize>();
     }
 
-    private bool Pump(Func<bool> condition, double wallSeconds = 10)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > wallSeconds)
-                return false;
-            _host!.Step();
-            Thread.Sleep(1);
-        }
-        return true;
-    }
+    private bool Pump(Func<bool> condition, double wallSeconds = 10) => Services.Pump.Until(_host!, condition, wallSeconds);
 
     private void AssertKeyNeverLogged() =>
         Assert.DoesNotContain(_host!.LogSink.Entries, e => e.Message.Contains(Key, StringComparison.Ordinal));

@@ -31,17 +31,7 @@ public sealed partial class AdScreens : IOverlay, IAdPresenter
     private AdScreens(GameEngine engine) => _engine = engine;
 
     /// <summary>The engine's ad screens, made and added to its overlays the first time.</summary>
-    public static AdScreens For(GameEngine engine)
-    {
-        // Indexed: a foreach over the read-only list would box its enumerator on every frame that asks.
-        var overlays = engine.Render.Overlays;
-        for (var i = 0; i < overlays.Count; i++)
-            if (overlays[i] is AdScreens screens)
-                return screens;
-        var made = new AdScreens(engine);
-        engine.Render.AddOverlay(made);
-        return made;
-    }
+    public static AdScreens For(GameEngine engine) => OverlayRegistry.For(engine, e => new AdScreens(e));
 
     public int Order => OverlayOrder;
 

@@ -40,17 +40,7 @@ public sealed class ServiceScreens : IOverlay, IGameServicesPresenter
     /// <summary>One line of a list: a bold heading (or none) and its text; <c>Mark</c> draws a ring (true: unlocked).</summary>
     public readonly record struct Row(string Heading, string Text, bool? Mark);
 
-    public static ServiceScreens For(GameEngine engine)
-    {
-        // Indexed: a foreach over the read-only list would box its enumerator on every call.
-        var overlays = engine.Render.Overlays;
-        for (var i = 0; i < overlays.Count; i++)
-            if (overlays[i] is ServiceScreens screens)
-                return screens;
-        var made = new ServiceScreens(engine);
-        engine.Render.AddOverlay(made);
-        return made;
-    }
+    public static ServiceScreens For(GameEngine engine) => OverlayRegistry.For(engine, e => new ServiceScreens(e));
 
     public int Order => OverlayOrder;
 
