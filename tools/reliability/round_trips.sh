@@ -9,7 +9,9 @@ app=tests/Brivolt.Desktop.Tests/bin/Debug/net10.0
 data=$(mktemp -d /tmp/brivolt-trips-XXXXXX)
 BRIVOLT_TEST_TRIPS=$trips xvfb-run -a -s "-screen 0 1280x1024x24" dotnet "$app/Brivolt.dll" --diagnostics "$app/Brivolt.Diagnostics.dll" \
   --scene RoundTripTest --mute --size 500x800 --data-dir "$data" >"$data/out.txt" 2>&1
-lines=$(grep -o 'round trip [0-9]*: .*' "$data/logs/brivolt.log")
-echo "$trips round trips in the real window (500x800):"
-echo "$lines" | awk -v last="$trips" -F'[ :]' '$3==1 || $3==10 || $3==last {print "  " $0}'
-rm -rf "$data"
+lines=$(grep -o 'round trip [0-9]*: .*' "$data/logs/brivolt.log" || true)
+done=$(echo "$lines" | grep -c 'rss' || true)
+echo "$((done - 1)) of $trips round trips in the real window (500x800):"
+echo "$lines" | awk -v last="$trips" -F'[ :]' '$3==1 || $3==10 || $3==last || /did not load/ {print "  " $0}'
+grep -E ' (warn|error) ' "$data/logs/brivolt.log" | head -5 || true
+if ((done - 1 == trips)); then rm -rf "$data"; else echo "log kept in $data"; exit 1; fi
