@@ -55,20 +55,23 @@ public sealed class InputPump(InputState input)
         }
 
         var position = box.WindowToDesign(Raylib.GetMousePosition() * pixelsPerWindowUnit);
-        if (position != _pointer)
-        {
-            _pointer = position;
-            input.FeedPointerMove(position);
-        }
+        var clicked = false;
         if (X11ButtonEvents.Installed)
         {
             while (X11ButtonEvents.TryTake(out var e))
             {
                 var at = box.WindowToDesign(new Vector2(e.X, e.Y) * pixelsPerWindowUnit);
                 input.FeedButton(e.Button switch { 1 => PointerButton.Primary, 2 => PointerButton.Middle, _ => PointerButton.Secondary }, e.Down, at);
+                clicked = true;
             }
         }
-        else
+        // After the buttons, so the pointer ends where the mouse is now, not where its last click was.
+        if (position != _pointer || clicked)
+        {
+            _pointer = position;
+            input.FeedPointerMove(position);
+        }
+        if (!X11ButtonEvents.Installed)
         {
             Button(MouseButton.Left, PointerButton.Primary, position);
             Button(MouseButton.Right, PointerButton.Secondary, position);
