@@ -52,11 +52,16 @@ public static class RoundTripBench
 
     private sealed class LineSink(List<string> lines) : Brivolt.Platform.Engine.ILogSink
     {
+        // Only the figures are kept, so the bench's own memory does not grow with the log.
         public void Write(in Brivolt.Platform.Engine.LogEntry entry)
         {
-            lock (lines)
-                lines.Add(entry.Message);
-            if (entry.Level != Brivolt.Platform.Engine.LogLevel.Info || entry.Message.StartsWith(RoundTripTestScene.Line, StringComparison.Ordinal))
+            var figures = entry.Message.StartsWith(RoundTripTestScene.Line, StringComparison.Ordinal);
+            if (figures)
+            {
+                lock (lines)
+                    lines.Add(entry.Message);
+            }
+            if (figures || entry.Level != Brivolt.Platform.Engine.LogLevel.Info)
                 Console.WriteLine(entry.Message);
         }
     }

@@ -3,9 +3,10 @@
 Kill test: the real game in a real window (under a private Xvfb) is played and killed with SIGKILL at random
 moments, again and again, on one data folder, as a player whose machine keeps dying would.
 
-Each launch opens the game scene at the saved level, plays that level's reference solution in real time mixed
-with random clicks anywhere in the window (dialog buttons, the pause button, the bar), Escape presses and
-double clicks, so kills land during taps, dialogs, deaths, level ends and scene changes. The game runs with
+Two launches in three open the game scene at the saved level and play that level's reference solution in real
+time mixed with random clicks anywhere in the window (dialog buttons, the pause button, the bar), Escape presses
+and double clicks; every third opens the menu and clicks at random (the mode buttons, their questions, the way
+into the game), so kills land during taps, dialogs, deaths, level ends and scene changes. The game runs with
 --trace-store, which appends every change of the store to a file the moment it is made; after each kill the
 save left on disk must be readable by the game's rules, and must be the store as it stood at the end of some
 recent frame: the clicks registered after that state are the clicks the kill lost.
@@ -71,7 +72,8 @@ def lost_clicks(before, changes, saved):
 def as_text(save):
     ints, floats = save
     out = {k: str(v) for k, v in ints.items()}
-    out.update({k: repr(v) if v != int(v) else str(v) for k, v in floats.items()})
+    # As the trace writes them: an integral float without its ".0", others in their shortest exact form.
+    out.update({k: str(int(v)) if v == int(v) else repr(v) for k, v in floats.items()})
     return out
 
 
@@ -94,12 +96,14 @@ def main():
             level = level if 1 <= level <= 10 else 1
             trace = os.path.join(data, f"trace-{kill}.txt")
             log = open(os.path.join(data, f"out-{kill}.txt"), "w")
-            game = common.start_game(x, data, ["--scene", "PlayGame", "--size", f"{WIDTH}x{HEIGHT}", "--trace-store", trace], log)
+            in_game = kill % 3 != 0
+            scene = ["--scene", "PlayGame"] if in_game else []
+            game = common.start_game(x, data, [*scene, "--size", f"{WIDTH}x{HEIGHT}", "--trace-store", trace], log)
             shown = common.wait_for_line(log.name, "First scene shown", 60, game)
             window = x.xdo("search", "--sync", "--name", "^Brivolt$").split()
             start = time.time()
             kill_at = start + rng.uniform(0.2, 6.0)
-            taps = solution(level) if shown else []
+            taps = solution(level) if shown and in_game else []
             while shown and window and time.time() < kill_at and game.poll() is None:
                 roll = rng.random()
                 if taps and time.time() - start >= taps[0][0]:
@@ -108,7 +112,7 @@ def main():
                 elif roll < 0.08:
                     px, py = rng.randrange(WIDTH), rng.randrange(HEIGHT)
                     x.xdo("mousemove", "--window", window[0], str(px), str(py), "click", "--repeat", "2", "--delay", "30", "1")
-                elif roll < 0.25:
+                elif roll < (0.25 if in_game else 0.6):
                     px, py = rng.randrange(WIDTH), rng.randrange(HEIGHT)
                     x.xdo("mousemove", "--window", window[0], str(px), str(py), "click", "1")
                 elif roll < 0.29:
