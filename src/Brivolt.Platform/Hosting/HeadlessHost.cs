@@ -133,6 +133,8 @@ public sealed class HeadlessHost : IDisposable
         {
             try
             {
+                // A write still under way would make the folder again after it is gone.
+                Engine.Store.WaitForWrites(TimeSpan.FromSeconds(10));
                 Directory.Delete(DataDirectory, recursive: true);
             }
             catch (IOException)
