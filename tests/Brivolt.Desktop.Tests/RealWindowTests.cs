@@ -140,21 +140,49 @@ public sealed partial class RealWindowTests(ITestOutputHelper output) : IDisposa
         }
     }
 
-    /// <summary>The scene's looping tone reaches the speaker: loud enough, and at its pitch.</summary>
+    /// <summary>
+    /// The scene's looping tone reaches the speaker: loud enough, and at its pitch. Both are read as medians (of
+    /// block levels, and of the periods between rising zero crossings), so a short dropout of a starved sound
+    /// server does not read as a quiet or flat tone, while a wrong pitch or level still does.
+    /// </summary>
     private void CheckTone(float[] recorded)
     {
         // The first part may still be the silence from before the stream started.
         var tail = recorded[(recorded.Length / 2)..];
         Assert.True(tail.Length > 10_000, $"only {recorded.Length} samples were recorded");
-        var rms = FloatMath.Sqrt(tail.Sum(s => s * s) / tail.Length);
-        var crossings = 0;
+        const int block = 1024;
+        var levels = new List<float>();
+        for (var start = 0; start + block <= tail.Length; start += block)
+        {
+            var sum = 0f;
+            for (var i = start; i < start + block; i++)
+                sum += tail[i] * tail[i];
+            levels.Add(FloatMath.Sqrt(sum / block));
+        }
+        var periods = new List<int>();
+        var last = -1;
         for (var i = 1; i < tail.Length; i++)
-            crossings += tail[i - 1] < 0f && tail[i] >= 0f ? 1 : 0;
-        var hz = crossings * 44100f / tail.Length;
-        output.WriteLine($"recorded tone: rms {rms:0.000}, {hz:0} Hz");
+        {
+            if (tail[i - 1] < 0f && tail[i] >= 0f)
+            {
+                if (last >= 0)
+                    periods.Add(i - last);
+                last = i;
+            }
+        }
+        Assert.True(periods.Count > 100, $"only {periods.Count} rising zero crossings in {tail.Length} samples");
+        var rms = Median(levels);
+        var hz = 44100f / Median(periods);
+        output.WriteLine($"recorded tone: median block rms {rms:0.000}, {hz:0} Hz from the median period");
         // A sine at volume 0.5 has an rms of 0.35.
         Assert.InRange(rms, 0.25f, 0.45f);
         Assert.InRange(hz, DesktopTestScene.ToneHz * 0.97f, DesktopTestScene.ToneHz * 1.03f);
+    }
+
+    private static float Median<T>(List<T> values) where T : IConvertible
+    {
+        var sorted = values.Select(v => v.ToSingle(CultureInfo.InvariantCulture)).Order().ToList();
+        return sorted[sorted.Count / 2];
     }
 
     /// <summary>The title's white text covers part of its box, and only its box, as a drawn word does.</summary>
