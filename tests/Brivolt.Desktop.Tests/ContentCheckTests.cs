@@ -74,7 +74,8 @@ public sealed partial class ContentCheckTests : IDisposable
         Assert.Equal(["prefs.json"], Directory.GetFileSystemEntries(data).Select(Path.GetFileName));
     }
 
-    private static void Copy(string from, string to)
+    /// <summary>Copies a folder tree (the built game, for tests that change its content).</summary>
+    internal static void Copy(string from, string to)
     {
         Directory.CreateDirectory(to);
         foreach (var file in Directory.GetFiles(from))

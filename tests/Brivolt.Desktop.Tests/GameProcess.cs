@@ -13,11 +13,12 @@ public sealed partial class GameProcess : IDisposable
     private readonly Process _process;
     private readonly StringBuilder _output = new();
 
-    public GameProcess(XSession x, string dataDirectory, IEnumerable<string> args, IDictionary<string, string>? environment = null)
+    /// <param name="app">The folder of the game to run (a changed copy); the built game beside the tests by default.</param>
+    public GameProcess(XSession x, string dataDirectory, IEnumerable<string> args, IDictionary<string, string>? environment = null, string? app = null)
     {
         DataDirectory = dataDirectory;
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Brivolt.dll"));
+        start.ArgumentList.Add(Path.Combine(app ?? AppContext.BaseDirectory, "Brivolt.dll"));
         foreach (var a in args)
             start.ArgumentList.Add(a);
         // The test scenes come from the diagnostics assembly beside the tests; the shipped game has none.
