@@ -42,6 +42,17 @@ public sealed class Help : Component
         i++;
     }
 
+    /// <summary>
+    /// Hides both pages and starts the cycle again at the first page, for a caller that closes everything at once;
+    /// time, the tap zone and the banner are the caller's.
+    /// </summary>
+    public void Close()
+    {
+        help1?.SetActive(false);
+        help2?.SetActive(false);
+        i = 0;
+    }
+
     private void Freeze(GameManager? level, bool frozen)
     {
         if (level is null)

@@ -151,6 +151,8 @@ public sealed partial class GameManager
         failed?.SetActive(false);
         Rate?.SetActive(false);
         Help?.Object.SetActive(false);
+        // The help is one of the pages a dialog covers: closing all closes it whole, so its next press shows page 1.
+        Help?.Object.GetComponentInParent<Frontend.Help>()?.Close();
         confirm?.SetActive(false);
         pause?.SetActive(false);
         settings?.SetActive(false);

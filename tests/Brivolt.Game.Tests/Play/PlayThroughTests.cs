@@ -159,6 +159,38 @@ public sealed class PlayThroughTests
         Assert.Equal(1f, run.Host.Clock.TimeScale);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Back_over_a_help_page_pauses_on_top_of_it_and_closing_the_pause_closes_the_help(int page)
+    {
+        using var run = new GameRun().Load();
+        var g = run.Game;
+        // Past the scene's own reveal, which gives time back at 0.52 s.
+        run.Host.StepSeconds(0.6);
+        var pages = run.Host.Engine.FindObject("/Frame/Canvas/HelpPages")!;
+        Click(run, "/Frame/Canvas/HUD/HelpButton");
+        if (page == 2)
+            Click(run, "/Frame/Canvas/HelpPages/Page1");
+        run.Host.PressBack();
+        run.Host.StepSeconds(0.3);
+        Assert.True(g.isPause);
+
+        // Beside the pause panel, over the help page: the backdrop takes the click and the level stays frozen.
+        var r = pages.Rect!.CanvasRect;
+        run.Host.Click(new Vector2(r.X + 30, r.Y + r.W / 2));
+        Assert.Equal((page == 1, page == 2, 0f, false), (pages.FindChild("Page1")!.ActiveSelf,
+            pages.FindChild("Page2")!.ActiveSelf, run.Host.Clock.TimeScale, g.controlZone!.ActiveSelf));
+
+        Click(run, "/Frame/Canvas/Pause/Resume");
+        run.Host.StepSeconds(0.3);
+        Assert.Equal((false, false, false, 1f, true), (g.isPause, pages.FindChild("Page1")!.ActiveSelf,
+            pages.FindChild("Page2")!.ActiveSelf, run.Host.Clock.TimeScale, g.controlZone.ActiveSelf));
+        // The help starts again at its first page.
+        Click(run, "/Frame/Canvas/HUD/HelpButton");
+        Assert.Equal((true, 0f), (pages.FindChild("Page1")!.ActiveSelf, run.Host.Clock.TimeScale));
+    }
+
     [Fact]
     public void The_settings_switches_change_the_live_controller()
     {
