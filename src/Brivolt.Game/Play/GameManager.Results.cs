@@ -12,12 +12,19 @@ public sealed partial class GameManager
     /// <summary>
     /// Scores the level: par points of 100 plus 10 per click under par (less 10 per click over, never below 0),
     /// times the lives left, plus the fixed 100; adds the clicks to the session's total, keeps the records and
-    /// saves. The level is capped at the last one first.
+    /// saves. The level is capped at the last one first, and the level's record "HighScore_n" goes to that level.
     /// </summary>
-    public void UpdateValue()
+    public void UpdateValue() => UpdateValue(0);
+
+    /// <summary>
+    /// As <see cref="UpdateValue()"/>, for the free-mode finish, which scores after the next level has started:
+    /// the record goes to <paramref name="played"/>, the level just finished (0: the current level).
+    /// </summary>
+    public void UpdateValue(int played)
     {
         if (level > StaticStrings.TOTALLEVELS)
             level = StaticStrings.TOTALLEVELS;
+        var recordLevel = played > 0 ? played : level;
         parpoints = Math.Max(0, 100 - 10 * (clicked - pars[level - 1]));
         var levelScore = score + parpoints * lives;
         totalScore = Math.Max(0, totalScore + levelScore);
@@ -28,7 +35,7 @@ public sealed partial class GameManager
         if ((smallest == 0 && totalClicks > 0) || (totalClicks < smallest && smallest != 0))
             store.SetInt(StaticStrings.SMALLEST, totalClicks);
         store.SetInt(StaticStrings.ModeKey(StaticStrings.TOTALCLICKS), totalClicks);
-        var levelKey = StaticStrings.HIGHSCORE + "_" + Number(level);
+        var levelKey = StaticStrings.HIGHSCORE + "_" + Number(recordLevel);
         if (store.GetInt(levelKey, 0) < levelScore)
             store.SetInt(levelKey, levelScore);
         if (store.GetInt(StaticStrings.HIGHSCORE, 0) < totalScore)

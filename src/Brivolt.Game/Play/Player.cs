@@ -182,9 +182,10 @@ public sealed partial class Player : Component
             game.LevelCompleted();
             return;
         }
+        var played = game.level;
         game.level++;
         game.NextLevel();
-        game.UpdateValue();
+        game.UpdateValue(played);
     }
 
     private static void UnlockAchievements(int level)

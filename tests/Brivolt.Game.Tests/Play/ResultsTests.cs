@@ -26,6 +26,16 @@ public sealed class ResultsTests
     }
 
     [Fact]
+    public void A_free_mode_finish_keeps_its_score_as_the_record_of_the_level_just_played()
+    {
+        // Level 2's par is the one scored (the next level has started); the record still belongs to level 1.
+        using var f = new PlayFixture(endless: false, pars: [1, 4, 3, 3, 3, 3, 3, 3, 3, 3]).Started();
+        f.Finish();
+        Assert.Equal(2, f.Game.level);
+        Assert.Equal((100, 0), (f.Store.GetInt("HighScore_1"), f.Store.GetInt("HighScore_2")));
+    }
+
+    [Fact]
     public void The_level_complete_dialog_shows_the_scoring_and_its_closing_goes_on_to_the_next_level()
     {
         using var f = new PlayFixture(pars: [5, 3, 3, 3, 3, 3, 3, 3, 3, 3]).Started();
