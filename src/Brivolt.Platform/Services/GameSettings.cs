@@ -1,5 +1,6 @@
 using System.Globalization;
 using Brivolt.Platform.Engine;
+using Brivolt.Platform.Storage;
 using Microsoft.Extensions.Configuration;
 
 namespace Brivolt.Platform.Services;
@@ -16,6 +17,9 @@ public sealed class GameSettings
 {
     public const string FileName = "settings.json";
     public const string EnvironmentPrefix = "BRIVOLT_";
+
+    /// <summary>A settings file larger than this is not read.</summary>
+    public const long MaxFileBytes = 1 << 20;
 
     private readonly IConfiguration _configuration;
     private readonly Log? _log;
@@ -35,21 +39,17 @@ public sealed class GameSettings
 
     /// <summary>
     /// Defaults from <paramref name="defaultsFile"/>, then the player's file in <paramref name="dataDirectory"/>
-    /// (skipped with a warning when it is not a JSON object), then the environment (<paramref name="environment"/>,
+    /// (skipped with a warning when it cannot be read as settings), then the environment (<paramref name="environment"/>,
     /// the process's by default).
     /// </summary>
     public static GameSettings Load(string? defaultsFile, string? dataDirectory, Log log,
         IEnumerable<KeyValuePair<string, string?>>? environment = null)
     {
         var builder = new ConfigurationBuilder();
-        if (defaultsFile is not null && UsableJson(defaultsFile, log, "default"))
-            builder.AddJsonFile(defaultsFile, optional: true, reloadOnChange: false);
-        if (dataDirectory is not null)
-        {
-            var user = Path.Combine(dataDirectory, FileName);
-            if (File.Exists(user) && UsableJson(user, log, "player's"))
-                builder.AddJsonFile(user, optional: true, reloadOnChange: false);
-        }
+        if (defaultsFile is not null && ReadFile(defaultsFile, log, "default") is { } defaults)
+            builder.AddConfiguration(defaults);
+        if (dataDirectory is not null && ReadFile(Path.Combine(dataDirectory, FileName), log, "player's") is { } user)
+            builder.AddConfiguration(user);
         if (environment is null)
             builder.AddEnvironmentVariables(EnvironmentPrefix);
         else
@@ -65,25 +65,24 @@ public sealed class GameSettings
                 yield return new(name[EnvironmentPrefix.Length..].Replace("__", ":", StringComparison.Ordinal), value);
     }
 
-    // The configuration's own JSON reader would throw at Build and take every source with it; a broken file is
-    // checked first so only that file is left out.
-    private static bool UsableJson(string path, Log log, string which)
+    // One file alone, through the configuration's own JSON reader, so what it refuses (a repeated key, a top level
+    // that is not an object) is found here and only that file is left out. Read like the save file: a pipe or a
+    // device is never opened, and a file is never read past its limit.
+    private static IConfigurationRoot? ReadFile(string path, Log log, string which)
     {
-        if (!File.Exists(path))
-            return false;
+        if (!SafeFile.Exists(path))
+            return null;
         try
         {
-            using var stream = File.OpenRead(path);
-            using var document = System.Text.Json.JsonDocument.Parse(stream);
-            if (document.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object)
-                return true;
-            log.Warning($"The {which} settings file {path} is not a JSON object; it is ignored");
+            var bytes = SafeFile.ReadAll(path, MaxFileBytes);
+            return new ConfigurationBuilder().AddJsonStream(new MemoryStream(bytes, writable: false)).Build();
         }
-        catch (Exception ex) when (ex is System.Text.Json.JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is System.Text.Json.JsonException or FormatException or InvalidDataException
+            or IOException or UnauthorizedAccessException)
         {
             log.Warning($"The {which} settings file {path} could not be read ({ex.Message}); it is ignored");
+            return null;
         }
-        return false;
     }
 
     public string GetString(string key, string fallback = "") => _configuration[key] ?? fallback;

@@ -36,6 +36,7 @@ public sealed class GameSettingsTests : IDisposable
     [InlineData("{ \"Ads\": { \"Network0\": { \"Fill\": 0 } ")]
     [InlineData("[1, 2]")]
     [InlineData("")]
+    [InlineData("""{ "Store": { "Page": "a" }, "Store": { "Page": "b" } }""")]
     public void A_malformed_players_file_is_reported_and_ignored(string broken)
     {
         var defaults = Defaults("""{ "Ads": { "Network0": { "Fill": 1 } } }""");
@@ -43,6 +44,19 @@ public sealed class GameSettingsTests : IDisposable
         var settings = GameSettings.Load(defaults, _dir, new Log(_log), []);
         Assert.Equal(1, settings.GetDouble("Ads:Network0:Fill", -1));
         Assert.True(_log.Contains("settings file", LogLevel.Warning));
+    }
+
+    [Fact]
+    public async Task A_players_file_that_is_a_pipe_is_never_opened()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        var defaults = Defaults("""{ "Ads": { "Network0": { "Fill": 1 } } }""");
+        Assert.Equal(0, Storage.PreferencesStoreTests.MakeFifo(Path.Combine(_dir, GameSettings.FileName)));
+        // Opened, a pipe would block the start for ever.
+        var settings = await Task.Run(() => GameSettings.Load(defaults, _dir, new Log(_log), [])).WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal(1, settings.GetDouble("Ads:Network0:Fill", -1));
+        Assert.True(_log.Contains("not a regular file", LogLevel.Warning));
     }
 
     [Fact]

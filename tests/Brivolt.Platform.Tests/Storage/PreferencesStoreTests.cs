@@ -203,7 +203,7 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
-    private static extern int MakeFifo(string path, int mode = 0x180);
+    internal static extern int MakeFifo(string path, int mode = 0x180);
 
     [Fact]
     public void A_second_bad_file_in_the_same_second_does_not_replace_the_first_copy()
