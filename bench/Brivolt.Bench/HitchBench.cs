@@ -43,6 +43,8 @@ public static class HitchBench
         var first = engine.Scenes.LoadAsync(GameSetup.First);
         loop.Step("first scene (start-up, not a change)", () => first.IsDone, 60);
         loop.Step("menu standing still", () => true, 120);
+        var gc = GC.GetGCMemoryInfo();
+        Console.WriteLine($"  memory on the menu: managed heap {gc.HeapSizeBytes / 1048576.0:0.0} MiB ({GC.GetTotalMemory(true) / 1048576.0:0.0} MiB live after a full collection), committed {gc.TotalCommittedBytes / 1048576.0:0.0} MiB, resident {Environment.WorkingSet / 1048576.0:0.0} MiB");
         foreach (var op in new[] { "Settings", "Settings", "QuitAsk", "QuitAsk", "Help", "Help", "PlayModeAskEndless", "CloseAskMode" })
             loop.Operation("MainMenu", op);
         ChangeScene(loop, engine, GameSetup.PlayGame);

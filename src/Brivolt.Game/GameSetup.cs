@@ -74,36 +74,49 @@ public static class GameSetup
     }
 
     /// <summary>
-    /// Starts making (or reading) the music loops and the transition masks on worker threads, side by side, so the
-    /// first scene that names them finds them ready (or shares the run already under way) instead of making them
-    /// one after the other, and no scene's first frame waits for its masks. When the <paramref name="cache"/> had
-    /// to make something, the memory the making used is handed back to the system once all is done: the runtime
-    /// would otherwise keep it for the whole run. The task ends when all of it has.
+    /// Starts reading (or making) the music loops, one after the other, and the transition masks beside them, on
+    /// worker threads, so the first scene that names them finds them ready (or shares the run under way) and no
+    /// scene's first frame waits for its masks. When the <paramref name="cache"/> had to make a loop, the memory
+    /// the making used is handed back to the system before the next one is made, and once all is done: the
+    /// runtime would otherwise keep it for the whole run. The task ends when all of it has.
     /// </summary>
     public static Task WarmUp(GameEngine engine, ContentCache? cache = null)
     {
-        var work = new List<Task>();
-        foreach (var name in GameSounds.Music)
+        var masks = Task.Run(() => engine.Resources.LoadAll<Texture>(TransitionMasks.Folder));
+        var music = Task.Run(() =>
         {
-            var path = GameSounds.PathOf(name);
-            work.Add(Task.Run(() => engine.Resources.Load<AudioClip>(path)));
-        }
-        work.Add(Task.Run(() => engine.Resources.LoadAll<Texture>(TransitionMasks.Folder)));
-        return Task.WhenAll(work).ContinueWith(_ =>
+            foreach (var name in GameSounds.Music)
+            {
+                var made = cache?.Made ?? 0;
+                engine.Resources.Load<AudioClip>(GameSounds.PathOf(name));
+                if (cache?.Made > made)
+                    HandBack();
+            }
+        });
+        return Task.WhenAll(masks, music).ContinueWith(_ =>
         {
             if (cache?.Made > 0)
-                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                HandBack();
         }, TaskScheduler.Default);
     }
+
+    // A full, compacting collection that returns free memory to the system; it stops every thread for a moment,
+    // so it runs only after something was made, which happens at the first start of a build.
+    private static void HandBack() => GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
     private static void RegisterResources(GameEngine engine, ContentCache? cache)
     {
         foreach (var name in GameSounds.All)
         {
             var path = GameSounds.PathOf(name);
+            if (!GameSounds.Music.Contains(name))
+            {
+                // Effects are short and take milliseconds to make: kept as made, never in a file.
+                engine.Resources.Register(path, () => GameSounds.Create(name));
+                continue;
+            }
             Func<AudioClip> make = () => GameSounds.Create(name);
-            // Effects take milliseconds to make: only the music is worth a file.
-            engine.Resources.Register(path, cache is null || !GameSounds.Music.Contains(name) ? make : () => cache.Clip(path, make));
+            engine.Resources.Register(path, cache is null ? make : () => cache.Clip(path, make));
         }
         foreach (var name in TransitionMasks.Names)
             RegisterPicture(engine, cache, TransitionMasks.PathOf(name), () => TransitionMasks.Create(name));

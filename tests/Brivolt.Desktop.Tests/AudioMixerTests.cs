@@ -15,6 +15,33 @@ public class AudioMixerTests
         return buffer;
     }
 
+    [Theory]
+    [InlineData(1, 44100)]
+    [InlineData(2, 44100)]
+    [InlineData(2, 22050)]
+    public void A_compact_clip_plays_as_its_float_original_to_within_a_16_bit_step(int channels, int rate)
+    {
+        var samples = Enumerable.Range(0, 3000 * channels).Select(i => 0.9f * FloatMath.Sin(i * 0.013f) * FloatMath.Cos(i * 0.0007f)).ToArray();
+        var original = new AudioClip("wave", samples, rate, channels);
+        var compact = original.ToPcm16();
+        float[] heard = [], compactHeard = [];
+        foreach (var (clip, into) in new[] { (original, 0), (compact, 1) })
+        {
+            var mixer = new AudioMixer();
+            var v = mixer.CreateVoice();
+            mixer.Play(v, clip, 0.8f, loop: true, 0.01f);
+            var output = Mix(mixer, 4000);
+            if (into == 0)
+                heard = output;
+            else
+                compactHeard = output;
+        }
+
+        Assert.Equal(original.Length, compact.Length);
+        Assert.All(heard.Zip(compactHeard), p => Assert.Equal(p.First, p.Second, AudioClip.Pcm16Step));
+        Assert.Contains(heard, s => FloatMath.Abs(s) > 0.5f);
+    }
+
     [Fact]
     public void Overlapping_voices_add_up_at_their_volumes_on_both_sides()
     {

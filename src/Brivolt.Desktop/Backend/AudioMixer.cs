@@ -5,7 +5,7 @@ namespace Brivolt.Desktop.Backend;
 /// <summary>
 /// A software mixer: any number of voices, each playing one clip at a volume, looping or not, summed into
 /// interleaved stereo float frames at <see cref="OutputRate"/>. Clips of another rate are resampled linearly;
-/// mono clips play on both sides. A voice's position is what has been mixed so far, in seconds of its clip.
+/// mono clips play on both sides; compact clips play from their 16-bit samples. A voice's position is what has been mixed so far, in seconds of its clip.
 /// Pure C#, no device: the raylib device feeds its output to a stream, tests read it directly.
 /// </summary>
 public sealed class AudioMixer
@@ -41,7 +41,7 @@ public sealed class AudioMixer
         if (!Valid(voice))
             return;
         var start = Math.Clamp((double)startSeconds * clip.SampleRate, 0, Math.Max(FramesOf(clip) - 1, 0));
-        _voices[voice] = new Voice { InUse = true, Clip = clip, Volume = volume, Loop = loop, Frame = start, Playing = clip.Samples.Length > 0 };
+        _voices[voice] = new Voice { InUse = true, Clip = clip, Volume = volume, Loop = loop, Frame = start, Playing = clip.Count > 0 };
     }
 
     public void Pause(int voice)
@@ -99,8 +99,16 @@ public sealed class AudioMixer
 
     private static void MixVoice(ref Voice voice, Span<float> output, int frames)
     {
+        if (voice.Clip!.Pcm16 is { } pcm)
+            MixVoice(ref voice, output, frames, new Pcm16Reader(pcm));
+        else
+            MixVoice(ref voice, output, frames, new FloatReader(voice.Clip.Samples));
+    }
+
+    // One loop for both sample forms; the reader is a struct, so each form gets its own compiled loop.
+    private static void MixVoice<TReader>(ref Voice voice, Span<float> output, int frames, TReader samples) where TReader : struct, ISampleReader
+    {
         var clip = voice.Clip!;
-        var samples = clip.Samples;
         var channels = clip.Channels;
         var length = FramesOf(clip);
         var step = (double)clip.SampleRate / OutputRate;
@@ -138,7 +146,22 @@ public sealed class AudioMixer
         voice.Frame = pos;
     }
 
-    private static int FramesOf(AudioClip clip) => clip.Samples.Length / clip.Channels;
+    private interface ISampleReader
+    {
+        float this[int index] { get; }
+    }
+
+    private readonly struct FloatReader(float[] samples) : ISampleReader
+    {
+        public float this[int index] => samples[index];
+    }
+
+    private readonly struct Pcm16Reader(short[] samples) : ISampleReader
+    {
+        public float this[int index] => samples[index] * AudioClip.Pcm16Step;
+    }
+
+    private static int FramesOf(AudioClip clip) => clip.Frames;
 
     private bool Valid(int voice) => voice >= 0 && voice < _count && _voices[voice].InUse;
 

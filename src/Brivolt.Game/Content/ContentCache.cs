@@ -44,7 +44,7 @@ public sealed class ContentCache(string directory, string version, Log log)
     private int _made;
 
     /// <summary>The clip at <paramref name="path"/> from the cache, or made by <paramref name="make"/> and stored.</summary>
-    public AudioClip Clip(string path, Func<AudioClip> make) => Get(path, ClipKind, make, ClipMeta, c => MemoryMarshal.AsBytes(c.Samples.AsSpan()), ReadClip);
+    public AudioClip Clip(string path, Func<AudioClip> make) => Get(path, ClipKind, make, ClipMeta, ClipPayload, ReadClip);
 
     /// <summary>The picture at <paramref name="path"/> from the cache, or made by <paramref name="make"/> and stored.</summary>
     public Texture Texture(string path, Func<Texture> make) => Get(path, TextureKind, make, TextureMeta, t => t.Pixels, ReadTexture);
@@ -197,22 +197,28 @@ public sealed class ContentCache(string directory, string version, Log log)
 
     private const int MaxBlock = 4096;
 
+    // A clip is kept in the form it is played in: 16-bit samples for a compact clip, floats otherwise.
     private static void ClipMeta(BinaryWriter w, AudioClip clip)
     {
         w.Write(clip.Name);
         w.Write(clip.SampleRate);
         w.Write(clip.Channels);
-        w.Write(clip.Samples.Length);
+        w.Write(clip.Count);
+        w.Write(clip.Pcm16 is null ? 32 : 16);
     }
+
+    private static Span<byte> ClipPayload(AudioClip clip) =>
+        clip.Pcm16 is { } pcm ? MemoryMarshal.AsBytes(pcm.AsSpan()) : MemoryMarshal.AsBytes(clip.Samples.AsSpan());
 
     private static AudioClip ReadClip(BinaryReader meta, long room)
     {
         var name = meta.ReadString();
-        int rate = meta.ReadInt32(), channels = meta.ReadInt32(), count = meta.ReadInt32();
-        if (count < 0 || count > room / sizeof(float))
+        int rate = meta.ReadInt32(), channels = meta.ReadInt32(), count = meta.ReadInt32(), bits = meta.ReadInt32();
+        if (bits is not (16 or 32))
+            throw new InvalidDataException($"{bits}-bit samples");
+        if (count < 0 || count > room / (bits / 8))
             throw new InvalidDataException($"{count} samples cannot fit the file");
-        var samples = new float[count];
-        return new AudioClip(name, samples, rate, channels);
+        return bits == 16 ? new AudioClip(name, new short[count], rate, channels) : new AudioClip(name, new float[count], rate, channels);
     }
 
     private static void TextureMeta(BinaryWriter w, Texture texture)

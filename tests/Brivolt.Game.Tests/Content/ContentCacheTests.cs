@@ -32,10 +32,12 @@ public sealed class ContentCacheTests : IDisposable
         return TransitionMasks.Create(TransitionMasks.Blinds);
     }
 
-    [Fact]
-    public void A_second_run_reads_the_same_clip_and_picture_instead_of_making_them()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_second_run_reads_the_same_clip_and_picture_instead_of_making_them(bool compact)
     {
-        var clip = Cache().Clip(ClipPath, MakeClip);
+        var clip = Cache().Clip(ClipPath, compact ? () => MakeClip().ToPcm16() : MakeClip);
         var mask = Cache().Texture(MaskPath, MakeMask);
 
         var again = Cache().Clip(ClipPath, MakeClip);
@@ -43,6 +45,7 @@ public sealed class ContentCacheTests : IDisposable
 
         Assert.Equal(2, _made);
         Assert.Equal((clip.Name, clip.SampleRate, clip.Channels), (again.Name, again.SampleRate, again.Channels));
+        Assert.Equal(clip.Pcm16, again.Pcm16);
         Assert.Equal(clip.Samples, again.Samples);
         Assert.Equal((mask.Name, mask.Width, mask.Height, mask.Smooth), (maskAgain.Name, maskAgain.Width, maskAgain.Height, maskAgain.Smooth));
         Assert.Equal(mask.Pixels, maskAgain.Pixels);

@@ -10,6 +10,20 @@ public sealed class MusicLoopTests(ITestOutputHelper output)
 
     [Theory]
     [MemberData(nameof(Loops))]
+    public void The_music_is_played_compact_within_half_a_16_bit_step_of_its_synthesis(string name, int bars)
+    {
+        var played = GeneratedClips.Get(name);
+        var made = name == GameSounds.Theme ? MenuTheme.Create(name) : PlayTheme.Create(name);
+
+        Assert.True(bars > 0);
+        Assert.NotNull(played.Pcm16);
+        Assert.Equal(made.Samples.Length, played.Count);
+        var worst = made.Samples.Zip(played.Samples, (a, b) => Math.Abs(a - b)).Max();
+        Assert.True(worst <= 0.51f * Brivolt.Platform.Audio.AudioClip.Pcm16Step, $"{name}: off by {worst / Brivolt.Platform.Audio.AudioClip.Pcm16Step:0.00} steps");
+    }
+
+    [Theory]
+    [MemberData(nameof(Loops))]
     public void Seam_is_no_bigger_a_step_than_the_loop_makes_inside(string name, int bars)
     {
         Assert.True(bars > 0);

@@ -39,7 +39,10 @@ public static class GameSounds
 
     public static string PathOf(string name) => $"{Folder}/{name}";
 
-    /// <summary>Synthesises the clip called <paramref name="name"/>; the same bytes every time.</summary>
+    /// <summary>
+    /// Synthesises the clip called <paramref name="name"/>; the same bytes every time. The music loops come compact
+    /// (16-bit samples, half the memory of floats): it is the form the game plays and the one the sound tests hear.
+    /// </summary>
     public static AudioClip Create(string name) => name switch
     {
         Click => EffectSounds.Click(),
@@ -49,8 +52,8 @@ public static class GameSounds
         Win => EffectSounds.Win(),
         GameOver => EffectSounds.GameOver(),
         HitFinish => EffectSounds.HitFinish(),
-        Theme => MenuTheme.Create(name),
-        ThemePlay => PlayTheme.Create(name),
+        Theme => MenuTheme.Create(name).ToPcm16(),
+        ThemePlay => PlayTheme.Create(name).ToPcm16(),
         _ => throw new ArgumentException($"no clip called '{name}'", nameof(name)),
     };
 }
