@@ -77,8 +77,8 @@ public static class GameSetup
     /// Starts reading (or making) the music loops, one after the other, and the transition masks beside them, on
     /// worker threads, so the first scene that names them finds them ready (or shares the run under way) and no
     /// scene's first frame waits for its masks. When the <paramref name="cache"/> had to make a loop, the memory
-    /// the making used is handed back to the system before the next one is made, and once all is done: the
-    /// runtime would otherwise keep it for the whole run. The task ends when all of it has.
+    /// the making used is handed back to the system before the next one is made: the runtime would otherwise
+    /// keep it for the whole run. The task ends when all of it has.
     /// </summary>
     public static Task WarmUp(GameEngine engine, ContentCache? cache = null)
     {
@@ -90,19 +90,21 @@ public static class GameSetup
                 var made = cache?.Made ?? 0;
                 engine.Resources.Load<AudioClip>(GameSounds.PathOf(name));
                 if (cache?.Made > made)
-                    HandBack();
+                    HandBack(engine.Log);
             }
         });
-        return Task.WhenAll(masks, music).ContinueWith(_ =>
-        {
-            if (cache?.Made > 0)
-                HandBack();
-        }, TaskScheduler.Default);
+        return Task.WhenAll(masks, music);
     }
 
     // A full, compacting collection that returns free memory to the system; it stops every thread for a moment,
-    // so it runs only after something was made, which happens at the first start of a build.
-    private static void HandBack() => GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    // so it runs only after a loop was made, which happens at the first start of a build.
+    private static void HandBack(Log log)
+    {
+        var paused = GC.GetTotalPauseDuration();
+        var before = Environment.WorkingSet;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        log.Info($"A music loop was made; {(before - Environment.WorkingSet) / 1048576.0:0} MiB its making used handed back in a pause of {(GC.GetTotalPauseDuration() - paused).TotalMilliseconds:0} ms");
+    }
 
     private static void RegisterResources(GameEngine engine, ContentCache? cache)
     {

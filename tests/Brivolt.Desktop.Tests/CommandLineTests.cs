@@ -8,7 +8,7 @@ public class CommandLineTests
     public void Every_option_reaches_the_options()
     {
         var (o, exit) = Parse("--fullscreen", "--size", "640x1024", "--data-dir", "/tmp/x", "--mute", "--scene", "PlayGame",
-            "--screenshot-after", "3", "--screenshot-path", "/tmp/s.png", "--diagnostics", GameProcess.DiagnosticsFile);
+            "--screenshot-after", "3", "--screenshot-path", "/tmp/s.png", "--quit-after", "9", "--diagnostics", GameProcess.DiagnosticsFile);
         Assert.Equal(0, exit);
         Assert.Equal(new DesktopOptions
         {
@@ -19,6 +19,7 @@ public class CommandLineTests
             Scene = "PlayGame",
             ScreenshotAfter = 3,
             ScreenshotPath = "/tmp/s.png",
+            QuitAfter = 9,
             Diagnostics = GameProcess.DiagnosticsFile,
         }, o);
         Assert.Equal(new DesktopOptions(), Parse().Options);
@@ -45,6 +46,7 @@ public class CommandLineTests
     [InlineData("--scene")]
     [InlineData("--screenshot-after", "0", "--screenshot-path", "a.png")]
     [InlineData("--screenshot-after", "5")]
+    [InlineData("--quit-after", "0")]
     [InlineData("--diagnostics", "/nonexistent/Brivolt.Diagnostics.dll")]
     [InlineData("stray")]
     public void Bad_input_says_what_is_wrong_and_exits_2(params string[] args)

@@ -51,12 +51,13 @@ public static class DesktopCommandLine
         var check = new Option<bool>("--check-content") { Description = "Load every content file, report what is wrong and exit" };
         var shotAfter = new Option<int?>("--screenshot-after") { Hidden = true };
         var shotPath = new Option<string?>("--screenshot-path") { Hidden = true };
+        var quitAfter = new Option<int?>("--quit-after") { Hidden = true };
         var traceStore = new Option<string?>("--trace-store") { Hidden = true };
         var diagnostics = new Option<string?>("--diagnostics") { Hidden = true };
 
         var root = new RootCommand("Brivolt: steer the piece through ten levels by clicking where it should go.")
         {
-            windowed, fullscreen, size, dataDir, mute, scene, check, shotAfter, shotPath, traceStore, diagnostics,
+            windowed, fullscreen, size, dataDir, mute, scene, check, shotAfter, shotPath, quitAfter, traceStore, diagnostics,
         };
         var result = root.Parse(args);
         var problems = result.Errors.Select(e => e.Message).ToList();
@@ -67,6 +68,8 @@ public static class DesktopCommandLine
                 problems.Add("--windowed and --fullscreen cannot be used together");
             if (result.GetValue(shotAfter) is { } n && n < 1)
                 problems.Add("--screenshot-after takes a number of frames of at least 1");
+            if (result.GetValue(quitAfter) is { } q && q < 1)
+                problems.Add("--quit-after takes a number of frames of at least 1");
             if ((result.GetValue(shotAfter) is null) != (result.GetValue(shotPath) is null))
                 problems.Add("--screenshot-after and --screenshot-path go together");
             if (result.GetValue(dataDir) is { } folder && string.IsNullOrWhiteSpace(folder))
@@ -99,6 +102,7 @@ public static class DesktopCommandLine
             CheckContent = result.GetValue(check),
             ScreenshotAfter = result.GetValue(shotAfter),
             ScreenshotPath = result.GetValue(shotPath),
+            QuitAfter = result.GetValue(quitAfter),
             TraceStore = result.GetValue(traceStore),
             Diagnostics = result.GetValue(diagnostics),
         }, 0);

@@ -25,6 +25,9 @@ public sealed record DesktopOptions
 
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>Bench hook: quit as the player would after this many frames of the first scene, for timing whole runs.</summary>
+    public int? QuitAfter { get; init; }
+
     /// <summary>Test hook: the assembly whose test scenes are registered after the game's (see <see cref="DiagnosticsAssembly"/>).</summary>
     public string? Diagnostics { get; init; }
 

@@ -188,6 +188,8 @@ public sealed class DesktopWindow
                 // Counted from the first frame of the scene, so a test reads the scene and not the wait for it.
                 if (_options.ScreenshotAfter == shown && _options.ScreenshotPath is { } path)
                     SaveShot(path, log);
+                if (_options.QuitAfter == shown)
+                    break;
             }
             Raylib.SwapScreenBuffer();
             pacer.Wait(engine.Clock.TargetFrameRate);

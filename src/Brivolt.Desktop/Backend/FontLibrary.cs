@@ -9,7 +9,7 @@ namespace Brivolt.Desktop.Backend;
 /// <summary>
 /// The system's fonts, found through fontconfig (<c>fc-match</c>) and rasterised at a few pixel sizes, so text is
 /// drawn from an atlas near its on-screen size whatever the window's scale. Rasterising happens on worker threads
-/// (the sizes the design's texts need are started as soon as the window's scale is known); only the upload of a
+/// (the design's body size is started as soon as the window's scale is known); only the upload of a
 /// finished atlas happens on the frame. Text of a size whose atlas is not ready yet is drawn from the nearest
 /// ready one of its face for the few frames it takes, so a dialog growing in or a new label never stalls a frame;
 /// only the very first text of a face waits for its atlas. A face that cannot be found or loaded falls back to the
@@ -20,8 +20,11 @@ public sealed unsafe class FontLibrary : IDisposable
     /// <summary>Atlas sizes in pixels; text uses the smallest one at least as large as it is shown.</summary>
     private static readonly int[] Sizes = [12, 16, 20, 24, 32, 40, 48, 64, 80, 96, 128, 160, 200];
 
-    /// <summary>The design's text sizes (body, counters, titles), prepared for both faces once the scale is known.</summary>
-    private static readonly float[] DesignSizes = [34, 40, 64];
+    /// <summary>
+    /// The design's body text size, prepared for both faces once the scale is known, so every later size has a
+    /// ready atlas of its face to borrow while its own is made; the others are made when first shown.
+    /// </summary>
+    private const float BodySize = 34;
 
     private const int Padding = 4;
 
@@ -68,11 +71,8 @@ public sealed unsafe class FontLibrary : IDisposable
         if (pixelsPerDesignPixel == _preparedScale)
             return;
         _preparedScale = pixelsPerDesignPixel;
-        foreach (var face in (ReadOnlySpan<Font>)[Font.Regular, Font.BoldFace])
-        {
-            foreach (var design in DesignSizes)
-                Start(face, Bucket(design * pixelsPerDesignPixel));
-        }
+        Start(Font.Regular, Bucket(BodySize * pixelsPerDesignPixel));
+        Start(Font.BoldFace, Bucket(BodySize * pixelsPerDesignPixel));
     }
 
     /// <summary>The ready size nearest to <paramref name="size"/>: the next larger one first (it scales down cleanly), else the next smaller; 0 for none.</summary>
@@ -163,6 +163,12 @@ public sealed unsafe class FontLibrary : IDisposable
             }
             Rectangle* recs = null;
             var image = Raylib.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, size, Padding, 0);
+            // The atlas holds every glyph now; their own pictures would only take memory.
+            for (var i = 0; i < Codepoints.Length; i++)
+            {
+                Raylib.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = default;
+            }
             return new Rasterised(glyphs, recs, image, Codepoints.Length);
         }
     }

@@ -11,7 +11,8 @@ namespace Brivolt.Desktop.Backend;
 /// of any picture, uploaded or rendered.
 /// <para>
 /// Copies go with their pictures (<see cref="Sweep"/>, once a frame): a render texture as soon as its image is
-/// released (its camera destroyed) or collected, an uploaded texture once its picture has been collected, so
+/// released (its camera destroyed) or collected, or has not been drawn into for <see cref="IdleTargetFrames"/>
+/// frames, an uploaded texture once its picture has been collected, so
 /// scene after scene does not pile up frame-sized pictures on the GPU.
 /// </para>
 /// </summary>
@@ -19,6 +20,15 @@ public sealed unsafe class GpuResources : IDisposable
 {
     // Collected pictures are looked for this often; released render images every frame.
     private const int TextureSweepFrames = 120;
+
+    /// <summary>
+    /// A render texture not drawn into for this many frames goes, and is made again if its image is drawn into
+    /// later: a camera's picture is needed only while an image effect reads it (a transition), and a frame-sized
+    /// picture is a lot of memory to keep for the next one.
+    /// </summary>
+    public const int IdleTargetFrames = 300;
+
+    private long _frame;
 
     private readonly List<Uploaded> _uploaded = [];
     private readonly List<RenderTarget> _targets = [];
@@ -36,10 +46,11 @@ public sealed unsafe class GpuResources : IDisposable
     /// </summary>
     public void Sweep()
     {
+        _frame++;
         for (var i = _targets.Count - 1; i >= 0; i--)
         {
             var t = _targets[i];
-            if (t.Image.TryGetTarget(out var image) && !image.IsReleased)
+            if (t.Image.TryGetTarget(out var image) && !image.IsReleased && _frame - t.LastUsed <= IdleTargetFrames)
                 continue;
             Raylib.UnloadRenderTexture(t.Handle);
             if (image is not null)
@@ -101,6 +112,7 @@ public sealed unsafe class GpuResources : IDisposable
     {
         if (image.BackendHandle is RenderTarget t && t.Owner == this)
         {
+            t.LastUsed = _frame;
             if (t.Width == width && t.Height == height)
                 return t.Handle;
             Raylib.UnloadRenderTexture(t.Handle);
@@ -110,7 +122,7 @@ public sealed unsafe class GpuResources : IDisposable
         }
         else
         {
-            t = new RenderTarget(this, Create(width, height), width, height, image);
+            t = new RenderTarget(this, Create(width, height), width, height, image) { LastUsed = _frame };
             image.BackendHandle = t;
             _targets.Add(t);
         }
@@ -164,5 +176,6 @@ public sealed unsafe class GpuResources : IDisposable
         public RenderTexture2D Handle { get; set; } = handle;
         public int Width { get; set; } = width;
         public int Height { get; set; } = height;
+        public long LastUsed { get; set; }
     }
 }
