@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Brivolt.Game;
 using Brivolt.Platform.Audio;
 using Brivolt.Platform.Content;
 using Brivolt.Platform.Engine;
@@ -37,7 +38,8 @@ public sealed class DesktopWindow
         // before anything appears on screen.
         IAudioDevice audio = OpenAudio(log);
         var programs = new ShaderPrograms(log);
-        var engine = startup.CreateEngine(audio, new RaylibGraphicsDevice(programs), new WindowScreen());
+        var engine = startup.CreateEngine(audio, new RaylibGraphicsDevice(programs), new WindowScreen(),
+            warmUp: GameSetup.Scenes.Contains(GameStartup.FirstScene(_options.Scene)));
         if (_options.TraceStore is { } trace)
             engine.Store.TraceChangesTo(trace);
         var scene = GameStartup.FirstScene(_options.Scene);

@@ -82,8 +82,10 @@ public sealed class GameStartup : IDisposable
     /// <summary>
     /// An engine on this data folder and log with the game's content registered; <paramref name="screen"/> is the
     /// window the game shows in (none: the design-sized stand-in).
+    /// With <paramref name="warmUp"/>, the music and masks the game's scenes need start loading at once (see
+    /// <see cref="GameSetup.WarmUp"/>); a run that opens another scene first loads them when it names them.
     /// </summary>
-    public GameEngine CreateEngine(IAudioDevice audio, IGraphicsDevice? graphics, IScreen? screen = null)
+    public GameEngine CreateEngine(IAudioDevice audio, IGraphicsDevice? graphics, IScreen? screen = null, bool warmUp = true)
     {
         var engine = new GameEngine(new EngineOptions
         {
@@ -95,7 +97,8 @@ public sealed class GameStartup : IDisposable
                 new ScreenSaverInhibitor(Log)),
         });
         RegisterContent(engine, Cache, Diagnostics);
-        GameSetup.WarmUp(engine, Cache);
+        if (warmUp)
+            GameSetup.WarmUp(engine, Cache);
         return engine;
     }
 

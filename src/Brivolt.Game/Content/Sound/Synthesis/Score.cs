@@ -18,7 +18,7 @@ internal sealed class Score
         for (var from = 0; from < _notes.Count; from += batch.Length)
         {
             var count = Math.Min(batch.Length, _notes.Count - from);
-            Parallel.For(0, count, i => batch[i] = _notes[from + i]());
+            Parallel.For(0, count, Workers, i => batch[i] = _notes[from + i]());
             // Each track still receives its notes in the order written.
             foreach (var (track, gain) in targets)
             {
@@ -29,6 +29,9 @@ internal sealed class Score
         }
     }
 
-    /// <summary>Notes rendered at once: enough to keep every core busy, few enough that their blocks stay small.</summary>
+    /// <summary>Notes rendered at once: enough to keep the workers busy, few enough that their blocks stay small.</summary>
     private static int BatchSize => Math.Max(4, Environment.ProcessorCount);
+
+    /// <summary>Every core but one: the music is made while the game runs, and its frames must keep a core.</summary>
+    private static readonly ParallelOptions Workers = new() { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) };
 }
