@@ -30,8 +30,11 @@ internal sealed class Score
     }
 
     /// <summary>Notes rendered at once: enough to keep the workers busy, few enough that their blocks stay small.</summary>
-    private static int BatchSize => Math.Max(4, Environment.ProcessorCount);
+    private static int BatchSize => Math.Max(4, Environment.ProcessorCount / 2);
 
-    /// <summary>Every core but one: the music is made while the game runs, and its frames must keep a core.</summary>
-    private static readonly ParallelOptions Workers = new() { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) };
+    /// <summary>
+    /// Half the cores: the music is made while the game (and whatever else the machine runs) goes on, and its
+    /// frames and its sound must not wait for a core.
+    /// </summary>
+    private static readonly ParallelOptions Workers = new() { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
 }
