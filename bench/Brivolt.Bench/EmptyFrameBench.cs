@@ -20,14 +20,8 @@ public static class EmptyFrameBench
     {
         var rounds = BareWindow.Option(args, "--rounds") is > 0 and var r ? r : 12;
         const int perBlock = 120;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HighDpiWindow);
-        Raylib.InitWindow(500, 800, DesktopWindow.Title);
-        if (!Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine("No window could be opened; run under xvfb-run where there is no display.");
+        if (!BenchWindow.Open(500, 800))
             return 1;
-        }
         var log = new Log(new MemoryLogSink());
         var programs = new ShaderPrograms(log);
         var renderer = new DrawListRenderer(log, programs);

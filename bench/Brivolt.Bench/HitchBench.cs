@@ -12,7 +12,8 @@ namespace Brivolt.Bench;
 /// <summary>
 /// <c>hitches</c>: the game in a 500 × 800 window, paced as it runs for a player, through its first scene, the
 /// first showing of each dialog of the menu, the change to the game scene through the loading screen, the first
-/// showing of the game's dialogs and the change back. For each step it prints the longest frame: its work (input,
+/// showing of the game's dialogs, the change back, the service screens and toasts of the menu and a second change
+/// to the game. For each step it prints the longest frame: its work (input,
 /// engine frame, drawing and swap) and the time from its start to the next frame's start, which is what the player
 /// sees; with full collections of the runtime during the step. Dialogs are opened through their components' own
 /// operations, named here as the scenes' buttons name them; an operation the scene does not have is skipped.
@@ -25,14 +26,8 @@ public static class HitchBench
     {
         var data = Directory.CreateTempSubdirectory("brivolt-hitch-").FullName;
         using var startup = new GameStartup(data, console: false);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HighDpiWindow);
-        Raylib.InitWindow(500, 800, DesktopWindow.Title);
-        if (!Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine("No window could be opened; run under xvfb-run where there is no display.");
+        if (!BenchWindow.Open(500, 800))
             return 1;
-        }
         var programs = new ShaderPrograms(startup.Log);
         var renderer = new DrawListRenderer(startup.Log, programs);
         var engine = startup.CreateEngine(new HeadlessAudioDevice(), new RaylibGraphicsDevice(programs));
@@ -51,6 +46,9 @@ public static class HitchBench
         foreach (var op in new[] { "Paused", "Paused", "Settings", "Settings", "ShowRate", "x" })
             loop.Operation("GameManager", op);
         ChangeScene(loop, engine, GameSetup.MainMenu);
+        // The service screens and toasts last: a screen stays open over what follows.
+        foreach (var op in new[] { "Share", "Rate", "Leaderboard", "Achievement" })
+            loop.Operation("MainMenu", op);
         ChangeScene(loop, engine, GameSetup.PlayGame);
 
         renderer.Dispose();

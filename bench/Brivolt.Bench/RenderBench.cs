@@ -25,14 +25,8 @@ public static class RenderBench
         var data = Directory.CreateTempSubdirectory("brivolt-bench-").FullName;
         using var startup = new GameStartup(data, console: false);
         var log = startup.Log;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HighDpiWindow);
-        Raylib.InitWindow(575, 920, DesktopWindow.Title);
-        if (!Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine("No window could be opened; run under xvfb-run where there is no display.");
+        if (!BenchWindow.Open(575, 920))
             return 1;
-        }
         var programs = new ShaderPrograms(log);
         var renderer = new DrawListRenderer(log, programs);
         var raw = new RawReplay();
