@@ -201,8 +201,12 @@ public sealed partial class GameManager
     private void CloseTweens(SceneObject? panel, Action panelDone, Action? backdropDone = null)
     {
         if (panel is not null && blackBG is not null)
+        {
             DialogTransition.CloseTweens(Object, blackBG, panel, panelDone, backdropDone);
-        else
-            panelDone();
+            return;
+        }
+        // Nothing to animate: both steps at once, in the order the tweens would have ended.
+        backdropDone?.Invoke();
+        panelDone();
     }
 }

@@ -28,6 +28,17 @@ public sealed class DialogTests
     }
 
     [Fact]
+    public void Without_a_backdrop_the_pause_still_closes_and_gives_the_taps_back()
+    {
+        using var f = new PlayFixture().Started();
+        f.Game.blackBG = null;
+        f.Game.Paused();
+        Assert.False(f.Game.controlZone!.ActiveSelf);
+        f.Game.Paused();
+        Assert.Equal((true, 1f), (f.Game.controlZone.ActiveSelf, f.TimeScale));
+    }
+
+    [Fact]
     public void Toggled_again_mid_animation_the_pause_ends_closed_and_unpaused()
     {
         using var f = new PlayFixture().Started();
