@@ -42,6 +42,14 @@ public sealed class AdsTests
         Assert.Equal((6, 2, 2), (f.Network0.LoadRequests, f.Network0.Initializations, f.Network1.Initializations));
         f.Host.Step();
         Assert.Same(f.Facade, PluginService.INSTANCE);
+        // The copy's banner went with it: hiding the facade's banner leaves none on screen.
+        Assert.True(f.PumpUntil(() => f.Screens.Banner is not null && f.Host.LogSink.Entries.Count(e => e.Message == "Loading banner ad.") == 2));
+        Thread.Sleep(100);
+        f.Host.Step();
+        f.Facade.unShowBanner();
+        Assert.Null(f.Screens.Banner);
+        f.Facade.ShowBanner();
+        Assert.Same(f.Ads.bannerView, f.Screens.Banner);
     }
 
     [Fact]
