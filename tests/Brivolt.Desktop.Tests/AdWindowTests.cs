@@ -1,12 +1,12 @@
-using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Brivolt.Desktop.Backend;
 using Brivolt.Game;
 using Brivolt.Platform.Engine;
 using Brivolt.Platform.Hosting;
-using Raylib_cs;
 using Xunit.Abstractions;
+
+using static Brivolt.Desktop.Tests.WindowTools;
 
 namespace Brivolt.Desktop.Tests;
 
@@ -88,7 +88,6 @@ public sealed class AdWindowTests(ITestOutputHelper output) : IDisposable
         output.WriteLine(string.Join('\n', game.LogLines().Where(l => l.Contains(" ad ") || l.Contains("Orbalt"))));
     }
 
-    private static bool Logged(GameProcess game, string text) => game.LogLines().Any(l => l.Contains(text, StringComparison.Ordinal));
 
     private static int? Lives(string data)
     {
@@ -119,55 +118,26 @@ public sealed class AdWindowTests(ITestOutputHelper output) : IDisposable
 
     private string Screenshot(XSession x, GameProcess game, string keptAs)
     {
-        var before = game.LogLines().Count(l => l.Contains("Screenshot saved to "));
-        x.XDo("key", "F12");
-        game.WaitFor(() => game.LogLines().Count(l => l.Contains("Screenshot saved to ")) > before, "the F12 screenshot");
-        var line = game.LogLines().Last(l => l.Contains("Screenshot saved to "));
-        var path = line[(line.IndexOf("Screenshot saved to ", StringComparison.Ordinal) + 20)..].Trim();
+        var path = WindowTools.Screenshot(x, game);
         var kept = Path.Combine(Path.GetTempPath(), keptAs);
         File.Copy(path, kept, overwrite: true);
-        output.WriteLine("full-screen ad screenshot: " + kept);
+        output.WriteLine("screenshot: " + kept);
         return path;
     }
 
     /// <summary>The ad covers the game: its "Ad" tag, its light action button and its navy-to-violet picture.</summary>
     private static void CheckFullScreenAd(string path, Letterbox box)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var image = Raylib.LoadImage(path);
-        try
-        {
-            // The action button's light face (off-white), between its label's letters.
-            Near(image, box.DesignToWindow(new Vector2(215, 202)), (244, 239, 230), "the ad's action button");
-            // The "Ad" tag's corner.
-            Near(image, box.DesignToWindow(new Vector2(46, 1200)), (235, 231, 224), "the ad's tag", 12);
-            // The backdrop: violet at the top, navy at the bottom.
-            var top = Raylib.GetImageColor(image, (int)box.DesignToWindow(new Vector2(700, 1250)).X, (int)box.DesignToWindow(new Vector2(700, 1250)).Y);
-            var bottom = Raylib.GetImageColor(image, (int)box.DesignToWindow(new Vector2(700, 30)).X, (int)box.DesignToWindow(new Vector2(700, 30)).Y);
-            Assert.True(top.R > bottom.R && top.B > 80 && bottom.B > 40, $"top {top.R},{top.G},{top.B} bottom {bottom.R},{bottom.G},{bottom.B}");
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        // The action button's light face (off-white), between its label's letters.
+        Near(path, box.DesignToWindow(new Vector2(215, 202)), (244, 239, 230), "the ad's action button", 6);
+        // The "Ad" tag's corner.
+        Near(path, box.DesignToWindow(new Vector2(46, 1200)), (235, 231, 224), "the ad's tag", 12);
+        // The backdrop: violet at the top, navy at the bottom.
+        var top = Pixel(path, box.DesignToWindow(new Vector2(700, 1250)));
+        var bottom = Pixel(path, box.DesignToWindow(new Vector2(700, 30)));
+        Assert.True(top.R > bottom.R && top.B > 80 && bottom.B > 40, $"top {top} bottom {bottom}");
     }
 
-    private static void Near(Image image, Vector2 at, (int R, int G, int B) expected, string what, int tolerance = 6)
-    {
-        var c = Raylib.GetImageColor(image, (int)at.X, (int)at.Y);
-        Assert.True(Math.Abs(c.R - expected.R) <= tolerance && Math.Abs(c.G - expected.G) <= tolerance && Math.Abs(c.B - expected.B) <= tolerance,
-            $"{what} at {at}: expected {expected}, found ({c.R}, {c.G}, {c.B})");
-    }
-
-    private static void Click(XSession x, string window, Letterbox box, Vector2 design)
-    {
-        var p = box.DesignToWindow(design);
-        x.XDo("mousemove", "--window", window, ((int)p.X).ToString(CultureInfo.InvariantCulture), ((int)p.Y).ToString(CultureInfo.InvariantCulture));
-        x.XDo("mousedown", "1");
-        Thread.Sleep(80);
-        x.XDo("mouseup", "1");
-        Thread.Sleep(80);
-    }
 }
 
 [CollectionDefinition(AdWindowTests.Alone, DisableParallelization = true)]

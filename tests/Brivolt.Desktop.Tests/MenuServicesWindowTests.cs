@@ -1,12 +1,12 @@
 using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
 using Brivolt.Desktop.Backend;
 using Brivolt.Game;
 using Brivolt.Platform.Engine;
 using Brivolt.Platform.Hosting;
-using Raylib_cs;
 using Xunit.Abstractions;
+
+using static Brivolt.Desktop.Tests.WindowTools;
 
 namespace Brivolt.Desktop.Tests;
 
@@ -54,6 +54,7 @@ public sealed class MenuServicesWindowTests(ITestOutputHelper output) : IDisposa
         game.WaitFor(() => (clipboard = Clipboard(x)) == "Brivolt. This game is good!\n" + Page, "the shared text on the clipboard", 10);
 
         Click(x, window, box, leaderboard);
+        Thread.Sleep(400);
         var question = Screenshot(x, game);
         // The sign-in question over the menu: its dark panel and its light "Sign in" button.
         Near(question, box.DesignToWindow(new Vector2(120, 880)), (0x1B, 0x1E, 0x48), "the sign-in panel");
@@ -61,6 +62,7 @@ public sealed class MenuServicesWindowTests(ITestOutputHelper output) : IDisposa
         Click(x, window, box, new Vector2(250, 500));
         Thread.Sleep(800);
         Click(x, window, box, leaderboard);
+        Thread.Sleep(400);
         var boards = Screenshot(x, game);
         Near(boards, box.DesignToWindow(new Vector2(280, 250)), (0xF4, 0xEF, 0xE6), "the leaderboards' Close button");
         Near(boards, box.DesignToWindow(new Vector2(80, 300)), (0x1B, 0x1E, 0x48), "the leaderboards' panel");
@@ -72,7 +74,6 @@ public sealed class MenuServicesWindowTests(ITestOutputHelper output) : IDisposa
         Assert.DoesNotContain(game.LogLines(), l => l.Contains(" error "));
     }
 
-    private static bool Logged(GameProcess game, string text) => game.LogLines().Any(l => l.Contains(text, StringComparison.Ordinal));
 
     private static string Clipboard(XSession x)
     {
@@ -114,39 +115,6 @@ public sealed class MenuServicesWindowTests(ITestOutputHelper output) : IDisposa
         return null;
     }
 
-    private static string Screenshot(XSession x, GameProcess game)
-    {
-        var before = game.LogLines().Count(l => l.Contains("Screenshot saved to "));
-        Thread.Sleep(400);
-        x.XDo("key", "F12");
-        game.WaitFor(() => game.LogLines().Count(l => l.Contains("Screenshot saved to ")) > before, "the F12 screenshot");
-        var line = game.LogLines().Last(l => l.Contains("Screenshot saved to "));
-        return line[(line.IndexOf("Screenshot saved to ", StringComparison.Ordinal) + 20)..].Trim();
-    }
 
-    private static void Near(string path, Vector2 at, (int R, int G, int B) expected, string what)
-    {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var image = Raylib.LoadImage(path);
-        try
-        {
-            var c = Raylib.GetImageColor(image, (int)at.X, (int)at.Y);
-            Assert.True(Math.Abs(c.R - expected.R) <= 8 && Math.Abs(c.G - expected.G) <= 8 && Math.Abs(c.B - expected.B) <= 8,
-                $"{what} at {at}: expected {expected}, found ({c.R}, {c.G}, {c.B})");
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
-    }
 
-    private static void Click(XSession x, string window, Letterbox box, Vector2 design)
-    {
-        var p = box.DesignToWindow(design);
-        x.XDo("mousemove", "--window", window, ((int)p.X).ToString(CultureInfo.InvariantCulture), ((int)p.Y).ToString(CultureInfo.InvariantCulture));
-        x.XDo("mousedown", "1");
-        Thread.Sleep(80);
-        x.XDo("mouseup", "1");
-        Thread.Sleep(80);
-    }
 }
