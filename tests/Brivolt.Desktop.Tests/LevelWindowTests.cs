@@ -77,7 +77,7 @@ public sealed class LevelWindowTests(ITestOutputHelper output) : IDisposable
         var image = Raylib.LoadImage(path);
         try
         {
-            Near(image, box.DesignToWindow(NextButton), (0x3D, 0xE0, 0x8F), "the dialog's green Next Level button");
+            Near(image, box.DesignToWindow(NextButton), (0xF4, 0xEF, 0xE6), "the dialog's cream main button");
             Near(image, box.DesignToWindow(PanelFace), (0x1F, 0x1B, 0x47), "the dialog's face");
         }
         finally
