@@ -15,6 +15,8 @@ public sealed class EZ_TimeInitialize : Component
     /// <summary>True after a request routine has finished since the application last gained focus.</summary>
     public static bool isInitialized;
 
+    private bool _toldNoHost;
+
     protected override void OnCreated()
     {
         Engine.KeepAcrossScenes(Object);
@@ -23,14 +25,13 @@ public sealed class EZ_TimeInitialize : Component
             var settings = Engine.Services.Settings;
             url = EZ_Time.Address(settings.GetString(SettingKeys.TimeHost).Trim(), settings.GetString(SettingKeys.TimeKey));
         }
-        if (url.Length == 0)
-            Log.Info("No time service host is set: the device clock is used");
     }
 
     /// <summary>A game that starts with the focus has just gained it: the first request goes out at once.</summary>
     protected override void OnFirstFrame()
     {
-        if (Engine.Input.IsFocused)
+        // A copy on a facade's duplicate goes at the end of this frame; it asks nothing.
+        if (Engine.Input.IsFocused && !Object.IsDestroying)
             Restart();
     }
 
@@ -44,6 +45,12 @@ public sealed class EZ_TimeInitialize : Component
 
     private void Restart()
     {
+        // Said once, at the first request: a copy that comes with a later scene and goes at once says nothing.
+        if (url.Length == 0 && !_toldNoHost)
+        {
+            _toldNoHost = true;
+            Log.Info("No time service host is set: the device clock is used");
+        }
         StopAllRoutines();
         StartRoutine(Init());
     }

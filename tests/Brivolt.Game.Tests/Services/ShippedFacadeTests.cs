@@ -46,6 +46,12 @@ public sealed class ShippedFacadeTests : IDisposable
         Assert.Same(facade, Assert.Single(facades));
         facade.ShowToast("Video is not ready now. Please try again later!");
         Assert.True(facade.toastTemp!.IsAlive);
+
+        // Back to the menu: its copy of the facade goes, and the time service's missing host was said once.
+        _host.Engine.Scenes.LoadNow(GameSetup.MainMenu);
+        _host.Step(2);
+        Assert.Same(facade, PluginService.INSTANCE);
+        Assert.Single(_host.LogSink.Entries, e => e.Message.Contains("No time service host", StringComparison.Ordinal));
     }
 
     [Fact]
