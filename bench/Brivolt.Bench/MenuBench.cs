@@ -13,7 +13,8 @@ namespace Brivolt.Bench;
 /// The way from the menu into the game, in a real window with the game's own loop (pump, frame, render,
 /// present, the 60 Hz pacer): the endless button is clicked, and the bench times how long after the click the
 /// game scene's first frame is on screen, less the loading panel's designed wait, and the longest frame from
-/// the click to one second into the game. Each round goes back to the menu through the loading screen.
+/// the click to one second into the game. Each round goes back to the menu through the loading screen. Before the
+/// rounds it counts what 600 frames of the menu at rest allocate.
 /// </summary>
 public static class MenuBench
 {
@@ -39,6 +40,13 @@ public static class MenuBench
         engine.Scenes.LoadAsync(GameSetup.MainMenu);
         loop.RunUntil(() => engine.Scenes.ActiveSceneName == GameSetup.MainMenu, 60);
         loop.RunSeconds(1.5);
+        // The menu standing with its animations running: what its steady frames allocate, drawing included.
+        loop.RunSeconds(3);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        const int steadyFrames = 600;
+        for (var i = 0; i < steadyFrames; i++)
+            loop.Frame();
+        var steadyBytes = GC.GetAllocatedBytesForCurrentThread() - before;
 
         var toGame = new List<double>();
         var longest = new List<double>();
@@ -70,6 +78,7 @@ public static class MenuBench
         Console.WriteLine($"menu: endless click to the game scene's first frame on screen, less the {Game.Frontend.MainMenu.LoadingDelay:0} s wait, {rounds} rounds");
         Console.WriteLine($"  median {Median(toGame):0.0} ms, worst {toGame.Max():0.0} ms (goal <= 100 ms)");
         Console.WriteLine($"  longest frame from the click to 1 s into the game: median {Median(longest):0.0} ms, worst {longest.Max():0.0} ms (goal <= {2000.0 / 60:0.0} ms)");
+        Console.WriteLine($"  menu at rest: {steadyBytes} bytes allocated over {steadyFrames} frames (goal 0)");
         Console.WriteLine($"  rounds: {string.Join(", ", toGame.Select((t, i) => $"{t:0}/{longest[i]:0}"))} ms");
         return 0;
     }
