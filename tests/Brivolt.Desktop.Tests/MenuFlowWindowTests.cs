@@ -12,10 +12,14 @@ namespace Brivolt.Desktop.Tests;
 /// The game's own flow in a real window under Xvfb, driven by real X clicks and keys: the menu, the endless
 /// button, the loading screen, the game, the way back to the menu, the continue question, a new game, the Back
 /// key over the menu's dialogs and the quit question. After each step the save file is read from disk and a
-/// screenshot is taken (kept in <c>BRIVOLT_TEST_SHOTS</c> when that names a folder, to be looked at).
+/// screenshot is taken (kept in <c>BRIVOLT_TEST_SHOTS</c> when that names a folder, to be looked at). It runs
+/// alone: a whole game with its music beside the other window tests would starve their recorded tones.
 /// </summary>
+[Collection(Alone)]
 public sealed class MenuFlowWindowTests(ITestOutputHelper output) : IDisposable
 {
+    public const string Alone = "Menu flow window, alone";
+
     private const int Width = 500;
     private const int Height = 800;
 
@@ -248,3 +252,6 @@ public sealed class MenuFlowWindowTests(ITestOutputHelper output) : IDisposable
         }
     }
 }
+
+[CollectionDefinition(MenuFlowWindowTests.Alone, DisableParallelization = true)]
+public sealed class MenuFlowWindowAlone;
