@@ -59,8 +59,10 @@ public sealed class HttpGetRequest : IRequest, IDisposable
         {
             Error = ex.StatusCode is HttpStatusCode status ? $"HTTP {(int)status}" : $"request failed ({ex.HttpRequestError})";
         }
-        catch (Exception ex) when (ex is InvalidOperationException or UriFormatException or IOException)
+        catch (Exception ex)
         {
+            // Whatever else the client throws (a scheme it does not speak, a malformed address) is a failed
+            // request too; an escaped one would leave the request done with no error, read as a success.
             Error = $"request failed ({ex.GetType().Name})";
         }
         finally

@@ -88,10 +88,12 @@ public sealed class TimeServiceTests : IDisposable
     [Theory]
     [InlineData("status")]
     [InlineData("refused")]
+    [InlineData("scheme")]
     public void A_failed_request_falls_back_to_the_device_clock_five_unscaled_seconds_after_it_failed(string failure)
     {
         using var server = new LoopbackHttp(status: 500, body: "<error>" + Key + "</error>");
-        Start(failure == "refused" ? LoopbackHttp.RefusingAddress() : server.Address);
+        // A host the player mistyped: the client does not speak its scheme at all.
+        Start(failure switch { "refused" => LoopbackHttp.RefusingAddress(), "scheme" => "htps://127.0.0.1:1", _ => server.Address });
         _host!.Clock.TimeScale = 0f;
         Assert.True(Pump(() => _host!.LogSink.Contains("did not answer") || EZ_Time.isReady || _host.Clock.RealTime > 4.8));
         Assert.False(EZ_Time.isReady);
