@@ -55,6 +55,19 @@ public sealed class ShippedFacadeTests : IDisposable
     }
 
     [Fact]
+    public void The_game_scene_reports_its_screen_to_analytics()
+    {
+        var analytics = (Platform.Services.AnalyticsFile)_host.Engine.Services.Analytics;
+        _host.Engine.Scenes.LoadNow(GameSetup.MainMenu);
+        // Collection is on once the client's check completes; the menu's own report may come before that.
+        Assert.True(Pump.Until(_host, () => analytics.CollectionEnabled, 10));
+        _host.Engine.Scenes.LoadNow(GameSetup.PlayGame);
+        _host.StepSeconds(3);
+        Assert.Contains("playgame", analytics.Lines.Select(l =>
+            System.Text.Json.JsonDocument.Parse(l).RootElement.GetProperty("event").GetString()));
+    }
+
+    [Fact]
     public void A_scene_that_cannot_be_opened_is_told_to_the_player_in_a_toast_over_the_scene_they_are_in()
     {
         _host.Engine.Scenes.LoadNow(GameSetup.MainMenu);
