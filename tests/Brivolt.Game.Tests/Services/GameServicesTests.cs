@@ -110,16 +110,44 @@ public sealed class GameServicesTests : IDisposable
         Assert.False(Screens(f).IsModal);
     }
 
-    [Fact]
-    public void An_unreadable_account_file_is_kept_aside_and_the_account_starts_empty()
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("""{ "leaderboards": { "board": null }, "achievements": { "a": null } }""")]
+    [InlineData("""{ "leaderboards": { "board": [null] } }""")]
+    [InlineData("""{ "leaderboards": null }""")]
+    [InlineData("null")]
+    [InlineData("fifo")]
+    public async Task An_unreadable_account_file_is_kept_aside_and_the_account_starts_empty(string content)
     {
         Directory.CreateDirectory(_dir);
-        File.WriteAllText(Path.Combine(_dir, LocalGameAccount.FileName), "{ not json");
+        var path = Path.Combine(_dir, LocalGameAccount.FileName);
+        if (content != "fifo")
+            File.WriteAllText(path, content);
+        else if (!OperatingSystem.IsLinux() || MakeFifo(path) != 0)
+            return;
         var log = new MemoryLogSink();
-        var account = new LocalGameAccount(_dir, new Log(log));
-        account.Define([new("board", "Board")], []);
-        Assert.Empty(account.Leaderboards()[0].Best);
+        // Opened, a pipe would block for ever.
+        var account = await Task.Run(() => new LocalGameAccount(_dir, new Log(log)) { LatencySeconds = 0 })
+            .WaitAsync(TimeSpan.FromSeconds(10));
+        account.Define([new("board", "Board")], [new("a", "A", "")]);
+        account.Activate();
+        var answers = new List<bool>();
+        account.SignInSilently(_ => account.ReportScore(5, "board", ok =>
+        {
+            lock (answers)
+                answers.Add(ok);
+        }));
+        Assert.True(SpinWait.SpinUntil(() =>
+        {
+            lock (answers)
+                return answers.Count == 1;
+        }, TimeSpan.FromSeconds(10)));
+        Assert.True(answers[0]);
+        Assert.Equal([5L], account.Leaderboards()[0].Best.Select(e => e.Value));
         Assert.Single(Directory.GetFiles(_dir, LocalGameAccount.FileName + ".corrupt-*"));
         Assert.True(log.Contains("could not be read", LogLevel.Warning));
     }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MakeFifo(string path, int mode = 0x180);
 }

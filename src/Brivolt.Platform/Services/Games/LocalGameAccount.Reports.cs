@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Brivolt.Platform.Storage;
 
 namespace Brivolt.Platform.Services.Games;
 
@@ -109,15 +110,20 @@ public sealed partial class LocalGameAccount
 
     private void Read()
     {
-        if (FilePath is null || !File.Exists(FilePath))
+        if (FilePath is null || !SafeFile.Exists(FilePath))
             return;
         try
         {
-            _data = JsonSerializer.Deserialize<AccountData>(File.ReadAllText(FilePath), Json) ?? new AccountData();
-            _data.Leaderboards ??= [];
-            _data.Achievements ??= [];
+            // Read like the save file: a pipe or a device is never opened, a file never read past its limit.
+            var data = JsonSerializer.Deserialize<AccountData>(SafeFile.ReadAll(FilePath, MaxFileBytes), Json);
+            // Valid JSON of another shape would fail every later report and screen; it is as unreadable as broken JSON.
+            if (data?.Leaderboards is not { } boards || data.Achievements is not { } achievements
+                || boards.Values.Any(entries => entries is null || entries.Contains(null!)) || achievements.Values.Contains(null!))
+                throw new JsonException("it holds no leaderboards and achievements of the expected shape");
+            _data = data;
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception ex) when (ex is JsonException or IOException or InvalidDataException or UnauthorizedAccessException
+            or NotSupportedException)
         {
             var aside = FilePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddTHHmmssZ", System.Globalization.CultureInfo.InvariantCulture);
             _log.Warning($"The game-services file {FilePath} could not be read ({ex.Message}); it is kept as {aside} and the account starts empty");

@@ -17,6 +17,9 @@ public sealed partial class LocalGameAccount
     /// <summary>Best entries kept per leaderboard.</summary>
     public const int KeptEntries = 10;
 
+    /// <summary>An account file larger than this is not read (a real one is a few kilobytes).</summary>
+    public const long MaxFileBytes = 1 << 20;
+
     private readonly Lock _gate = new();
     private readonly Log _log;
     private readonly Func<DateTime> _utcNow;
