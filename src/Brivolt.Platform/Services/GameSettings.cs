@@ -47,9 +47,9 @@ public sealed class GameSettings
     {
         var builder = new ConfigurationBuilder();
         if (defaultsFile is not null && ReadFile(defaultsFile, log, "default") is { } defaults)
-            builder.AddConfiguration(defaults);
+            builder.AddInMemoryCollection(defaults);
         if (dataDirectory is not null && ReadFile(Path.Combine(dataDirectory, FileName), log, "player's") is { } user)
-            builder.AddConfiguration(user);
+            builder.AddInMemoryCollection(user);
         if (environment is null)
             builder.AddEnvironmentVariables(EnvironmentPrefix);
         else
@@ -68,14 +68,16 @@ public sealed class GameSettings
     // One file alone, through the configuration's own JSON reader, so what it refuses (a repeated key, a top level
     // that is not an object) is found here and only that file is left out. Read like the save file: a pipe or a
     // device is never opened, and a file is never read past its limit.
-    private static IConfigurationRoot? ReadFile(string path, Log log, string which)
+    // Its values are copied out, so an empty one still overrides the file before it.
+    private static List<KeyValuePair<string, string?>>? ReadFile(string path, Log log, string which)
     {
         if (!SafeFile.Exists(path))
             return null;
         try
         {
             var bytes = SafeFile.ReadAll(path, MaxFileBytes);
-            return new ConfigurationBuilder().AddJsonStream(new MemoryStream(bytes, writable: false)).Build();
+            var file = new ConfigurationBuilder().AddJsonStream(new MemoryStream(bytes, writable: false)).Build();
+            return [.. file.AsEnumerable().Where(pair => pair.Value is not null)];
         }
         catch (Exception ex) when (ex is System.Text.Json.JsonException or FormatException or InvalidDataException
             or IOException or UnauthorizedAccessException)

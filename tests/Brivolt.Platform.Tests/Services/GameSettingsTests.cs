@@ -22,13 +22,15 @@ public sealed class GameSettingsTests : IDisposable
     [Fact]
     public void The_players_file_overrides_the_defaults_and_the_environment_overrides_both_key_by_key()
     {
-        var defaults = Defaults("""{ "TimeService": { "Host": "http://a", "Key": "default-key1" }, "Ads": { "Network0": { "Fill": 1 } } }""");
-        UserFile("""{ "Ads": { "Network0": { "Fill": 0.25 } } }""");
+        var defaults = Defaults("""{ "TimeService": { "Host": "http://a", "Key": "default-key1" }, "Ads": { "Network0": { "Fill": 1, "BannerId": "b" } } }""");
+        UserFile("""{ "Ads": { "Network0": { "Fill": 0.25, "BannerId": "" } } }""");
         var settings = GameSettings.Load(defaults, _dir, new Log(_log),
             [new("BRIVOLT_TimeService__Host", "http://b"), new("OTHER_TimeService__Key", "ignored")]);
         Assert.Equal("http://b", settings.GetString("TimeService:Host"));
         Assert.Equal("default-key1", settings.GetString("TimeService:Key"));
         Assert.Equal(0.25, settings.GetDouble("Ads:Network0:Fill", 1));
+        // An empty value is a value: it overrides the default.
+        Assert.Equal("", settings.GetString("Ads:Network0:BannerId", "fallback"));
         Assert.Empty(_log.Entries);
     }
 
