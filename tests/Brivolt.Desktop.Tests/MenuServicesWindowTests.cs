@@ -57,7 +57,7 @@ public sealed class MenuServicesWindowTests(ITestOutputHelper output) : IDisposa
         Thread.Sleep(400);
         var question = Screenshot(x, game);
         // The sign-in question over the menu: its dark panel and its light "Sign in" button.
-        Near(question, box.DesignToWindow(new Vector2(120, 880)), (0x1B, 0x1E, 0x48), "the sign-in panel");
+        Near(question, box.DesignToWindow(new Vector2(120, 880)), (0x1F, 0x1B, 0x47), "the sign-in panel");
         Near(question, box.DesignToWindow(new Vector2(130, 500)), (0xF4, 0xEF, 0xE6), "the Sign in button");
         Click(x, window, box, new Vector2(250, 500));
         Thread.Sleep(800);
@@ -65,7 +65,7 @@ public sealed class MenuServicesWindowTests(ITestOutputHelper output) : IDisposa
         Thread.Sleep(400);
         var boards = Screenshot(x, game);
         Near(boards, box.DesignToWindow(new Vector2(280, 250)), (0xF4, 0xEF, 0xE6), "the leaderboards' Close button");
-        Near(boards, box.DesignToWindow(new Vector2(80, 300)), (0x1B, 0x1E, 0x48), "the leaderboards' panel");
+        Near(boards, box.DesignToWindow(new Vector2(80, 300)), (0x1F, 0x1B, 0x47), "the leaderboards' panel");
         x.XDo("key", "Escape");
 
         game.WaitFor(() => Logged(game, "The time service did not answer"), "the time service's fallback", 15);

@@ -21,8 +21,10 @@ public readonly struct OverlayCanvas
     public static readonly Color Cyan = Hex("#4FE3F0");
     public static readonly Color Green = Hex("#38D98A");
     public static readonly Color Crimson = Hex("#E0344B");
-    public static readonly Color PanelFace = Hex("#1B1E48");
-    public static readonly Color Secondary = Hex("#343A7A");
+    public static readonly Color PanelEdge = Hex("#4A3F8E");
+    public static readonly Color PanelFace = Hex("#1F1B47");
+    public static readonly Color Rule = Hex("#3DE08F");
+    public static readonly Color Secondary = Hex("#2E3170");
 
     private readonly DrawList _draw;
 
@@ -99,12 +101,17 @@ public readonly struct OverlayCanvas
     /// <summary>The 0.65 black backdrop over the whole screen.</summary>
     public void Backdrop(float alpha = 0.65f) => Fill(new Vector4(0, 0, Size.X, Size.Y), new Color(0, 0, 0, alpha));
 
-    /// <summary>A dialog panel as the game's dialogs have them: rounded (radius 24), deep navy, a cyan accent.</summary>
-    public void Panel(Vector4 rect)
+    /// <summary>
+    /// A dialog panel as the game's dialog prefab draws it: a violet edge round a deep navy face (radius 24), the
+    /// cream title 52 pixels below its top and the green rule under the title.
+    /// </summary>
+    public void Panel(Vector4 rect, string title)
     {
-        Fill(new Vector4(rect.X + 6, rect.Y - 10, rect.Z, rect.W), new Color(0, 0, 0, 0.35f), 24);
-        Fill(rect, PanelFace, 24);
-        Fill(new Vector4(rect.X + 48, rect.Y + rect.W - 20, rect.Z - 96, 6), Cyan, 3);
+        Fill(rect, PanelEdge, 24);
+        Fill(new Vector4(rect.X + 3, rect.Y + 3, rect.Z - 6, rect.W - 6), PanelFace, 21);
+        var top = rect.Y + rect.W;
+        Text(title, new Vector4(rect.X + 40, top - 148, rect.Z - 80, 96), 64, OffWhite, bold: true);
+        Fill(new Vector4(rect.X + rect.Z * 0.5f - 60, top - 175, 120, 6), Rule, 3);
     }
 
     /// <summary>A button as the game's: <paramref name="primary"/> ones off-white with dark text, others violet with light text.</summary>

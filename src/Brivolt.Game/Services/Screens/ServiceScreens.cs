@@ -147,41 +147,48 @@ public sealed class ServiceScreens : IOverlay, IGameServicesPresenter
         if (Showing == Screen.SignIn)
         {
             var panel = c.Design(80, 420, 640, 520);
-            c.Panel(panel);
-            c.Piece(new Vector2(panel.X + 320, panel.Y + 440), 34);
-            c.Text(_title, new Vector4(panel.X, panel.Y + 320, 640, 80), 64, OverlayCanvas.OffWhite, bold: true);
-            c.Text(_body, new Vector4(panel.X + 48, panel.Y + 170, 544, 140), 34, OverlayCanvas.Muted);
+            c.Panel(panel, _title);
+            c.Text(_body, new Vector4(panel.X + 48, panel.Y + 160, 544, 170), 34, OverlayCanvas.Muted);
             c.Button(PrimaryRect(c), "Sign in", primary: true);
             c.Button(SecondaryRect(c), "Not now", primary: false);
             return;
         }
         var list = c.Design(60, 170, 680, 940);
-        c.Panel(list);
-        c.Text(_title, new Vector4(list.X, list.Y + list.W - 120, list.Z, 90), 64, OverlayCanvas.OffWhite, bold: true);
-        var y = list.Y + list.W - 190;
+        c.Panel(list, _title);
+        var y = list.Y + list.W - 215;
+        var first = true;
         foreach (var row in _rows)
         {
-            var step = row.Heading.Length > 0 ? 110f : 56f;
+            // A heading opens a group, a little apart from the one before; an entry sits right under the last.
+            var heading = row.Heading.Length > 0;
+            var gap = heading && !first ? 16f : 0f;
+            var step = gap + (heading ? 92f : 44f);
             if (y - step < list.Y + 150)
                 break;
+            y -= gap;
+            first = false;
             var x = list.X + 48;
             if (row.Mark is { } unlocked)
             {
-                var centre = new Vector2(x + 26, y - 44);
+                var centre = new Vector2(x + 26, y - 46);
                 if (unlocked)
                     c.Finish(centre, 22);
                 else
                     c.Ring(centre, 22, 16, OverlayCanvas.Muted);
                 x += 76;
             }
-            if (row.Heading.Length > 0)
+            var width = list.X + list.Z - 48 - x;
+            if (heading)
             {
-                c.Text(row.Heading, new Vector4(x, y - 48, list.X + list.Z - 48 - x, 44), 34, OverlayCanvas.OffWhite, bold: true, TextAlignment.Left);
-                c.Text(row.Text, new Vector4(x, y - 96, list.X + list.Z - 48 - x, 44), 30, OverlayCanvas.Muted, alignment: TextAlignment.Left);
+                c.Text(row.Heading, new Vector4(x, y - 48, width, 44), 34, OverlayCanvas.OffWhite, bold: true, TextAlignment.Left);
+                c.Text(row.Text, new Vector4(x, y - 92, width, 44), 30, OverlayCanvas.Muted, alignment: TextAlignment.Left);
+                y -= 92;
             }
             else
-                c.Text(row.Text, new Vector4(x, y - 48, list.X + list.Z - 48 - x, 44), 30, OverlayCanvas.Muted, alignment: TextAlignment.Left);
-            y -= step;
+            {
+                c.Text(row.Text, new Vector4(x, y - 44, width, 44), 30, OverlayCanvas.Muted, alignment: TextAlignment.Left);
+                y -= 44;
+            }
         }
         c.Button(PrimaryRect(c), "Close", primary: true);
     }
