@@ -58,7 +58,7 @@ public sealed class MenuServicesWindowTests(ITestOutputHelper output) : IDisposa
         var question = Screenshot(x, game);
         // The sign-in question over the menu: its dark panel and its light "Sign in" button.
         Near(question, box.DesignToWindow(new Vector2(120, 880)), (0x1F, 0x1B, 0x47), "the sign-in panel");
-        Near(question, box.DesignToWindow(new Vector2(130, 500)), (0xF4, 0xEF, 0xE6), "the Sign in button");
+        Near(question, box.DesignToWindow(new Vector2(200, 500)), (0xF4, 0xEF, 0xE6), "the Sign in button");
         Click(x, window, box, new Vector2(250, 500));
         Thread.Sleep(800);
         Click(x, window, box, leaderboard);

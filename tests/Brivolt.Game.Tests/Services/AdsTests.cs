@@ -1,5 +1,7 @@
 using System.Numerics;
+using Brivolt.Game.Play;
 using Brivolt.Game.Services;
+using Brivolt.Game.Services.Screens;
 using Brivolt.Platform.Engine;
 using Brivolt.Platform.Interface;
 using Brivolt.Platform.Services.Ads;
@@ -50,6 +52,23 @@ public sealed class AdsTests
         Assert.Null(f.Screens.Banner);
         f.Facade.ShowBanner();
         Assert.Same(f.Ads.bannerView, f.Screens.Banner);
+    }
+
+    [Fact]
+    public void The_banner_stops_offering_the_free_mode_once_it_is_unlocked()
+    {
+        using var f = Ready();
+        Assert.True(f.PumpUntil(() => f.Screens.Banner is not null));
+        string[] Texts()
+        {
+            f.Host.Step();
+            return [.. f.Host.DrawList.Commands.ToArray().Select(c => c.Resource).OfType<string>()];
+        }
+        Assert.Contains(AdScreens.BannerLine, Texts());
+        f.Engine.Store.SetInt(StaticStrings.FREEMODEUNLOCKED, 1);
+        var unlocked = Texts();
+        Assert.Contains(AdScreens.BannerLineUnlocked, unlocked);
+        Assert.DoesNotContain(AdScreens.BannerLine, unlocked);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Brivolt.Game.Play;
 using Brivolt.Platform;
 using Brivolt.Platform.Rendering;
 using Brivolt.Platform.Services.Ads;
@@ -13,6 +14,7 @@ public sealed partial class AdScreens
 
     public const string BannerTitle = "Brivolt · ten levels, one piece";
     public const string BannerLine = "Finish a cycle in endless mode to unlock the free mode";
+    public const string BannerLineUnlocked = "Free mode is open: play any level as often as you like";
 
     public void Draw(DrawList draw)
     {
@@ -26,14 +28,16 @@ public sealed partial class AdScreens
             DrawBanner(c);
     }
 
-    private static void DrawBanner(OverlayCanvas c)
+    private void DrawBanner(OverlayCanvas c)
     {
         var strip = BannerRect(c);
         c.Gradient(strip, OverlayCanvas.Navy, OverlayCanvas.Violet);
         c.Fill(new Vector4(strip.X, strip.Y + strip.W - 3, strip.Z, 3), OverlayCanvas.Cyan.WithAlpha(0.6f));
         c.Piece(new Vector2(strip.X + 62, strip.Y + strip.W * 0.5f), 26);
         c.Text(BannerTitle, new Vector4(strip.X + 112, strip.Y + 52, 600, 44), 30, OverlayCanvas.OffWhite, bold: true, TextAlignment.Left);
-        c.Text(BannerLine, new Vector4(strip.X + 112, strip.Y + 14, 640, 38), 22, OverlayCanvas.Muted, alignment: TextAlignment.Left);
+        // Once the free mode is open the banner stops offering it.
+        var line = _engine.Store.GetInt(StaticStrings.FREEMODEUNLOCKED) == 1 ? BannerLineUnlocked : BannerLine;
+        c.Text(line, new Vector4(strip.X + 112, strip.Y + 14, 640, 38), 22, OverlayCanvas.Muted, alignment: TextAlignment.Left);
         var tag = new Vector4(strip.X + strip.Z - 62, strip.Y + strip.W - 36, 48, 26);
         c.Fill(tag, OverlayCanvas.OffWhite.WithAlpha(0.85f), 8);
         c.Text("Ad", tag, 18, OverlayCanvas.Ink, bold: true);
@@ -46,8 +50,8 @@ public sealed partial class AdScreens
 
         var (headline, line) = Words(show.Kind);
         c.Text("Brivolt", c.Design(50, 1000, 700, 120), 96, OverlayCanvas.OffWhite, bold: true);
-        c.Text(headline, c.Design(60, 420, 680, 110), 44, OverlayCanvas.OffWhite, bold: true);
-        c.Text(line, c.Design(60, 320, 680, 100), 34, OverlayCanvas.Muted);
+        c.Text(headline, c.Design(60, 440, 680, 110), 44, OverlayCanvas.OffWhite, bold: true);
+        c.Text(line, c.Design(60, 340, 680, 100), 34, OverlayCanvas.Muted);
 
         var tag = c.Design(40, 1280 - 40 - 48, 96, 48);
         c.Fill(tag, OverlayCanvas.OffWhite.WithAlpha(0.9f), 16);
@@ -57,7 +61,7 @@ public sealed partial class AdScreens
         if (show.IsRewarded)
         {
             // How much of the video is left before the reward is earned.
-            var bar = c.Design(100, 280, 600, 16);
+            var bar = c.Design(100, 300, 600, 16);
             c.Fill(bar, OverlayCanvas.OffWhite.WithAlpha(0.2f), 8);
             var done = show.Seconds > 0 ? (float)Math.Clamp(1 - remaining / show.Seconds, 0, 1) : 1f;
             if (done > 0)
@@ -85,8 +89,8 @@ public sealed partial class AdScreens
     }
 
     private static string ActionLabel(AdShow show, double remaining) => show.IsRewarded
-        ? remaining > 0 ? "Watch to continue" : "Reward earned: continue"
-        : show.Kind == AdKind.Video ? "Try the free mode" : "Play the next level";
+        ? remaining > 0 ? "Watch to continue" : "Continue: +1 life"
+        : show.Kind == AdKind.Video ? "Try the free mode" : "See all ten levels";
 
     private static (string Headline, string Line) Words(AdKind kind) => kind switch
     {

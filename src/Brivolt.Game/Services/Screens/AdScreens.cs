@@ -156,5 +156,5 @@ public sealed partial class AdScreens : IOverlay, IAdPresenter
 
     internal static Vector4 CloseRect(OverlayCanvas c) => c.Design(800 - 40 - 88, 1280 - 40 - 88, 88, 88);
 
-    internal static Vector4 ActionRect(OverlayCanvas c) => c.Design(200, 150, 400, 104);
+    internal static Vector4 ActionRect(OverlayCanvas c) => c.Design(180, 150, 440, 108);
 }

@@ -23,6 +23,7 @@ public readonly struct OverlayCanvas
     public static readonly Color Crimson = Hex("#E0344B");
     public static readonly Color PanelEdge = Hex("#4A3F8E");
     public static readonly Color PanelFace = Hex("#1F1B47");
+    public static readonly Color Body = Hex("#C8C3EA");
     public static readonly Color Rule = Hex("#3DE08F");
     public static readonly Color Secondary = Hex("#2E3170");
 
@@ -103,22 +104,32 @@ public readonly struct OverlayCanvas
 
     /// <summary>
     /// A dialog panel as the game's dialog prefab draws it: a violet edge round a deep navy face (radius 24), the
-    /// cream title 52 pixels below its top and the green rule under the title.
+    /// cream title <paramref name="titleDrop"/> pixels below its top (52, as the prefab's) and the green rule under
+    /// the title.
     /// </summary>
-    public void Panel(Vector4 rect, string title)
+    public void Panel(Vector4 rect, string title, float titleDrop = 52)
     {
         Fill(rect, PanelEdge, 24);
         Fill(new Vector4(rect.X + 3, rect.Y + 3, rect.Z - 6, rect.W - 6), PanelFace, 21);
-        var top = rect.Y + rect.W;
+        var top = rect.Y + rect.W + 52 - titleDrop;
         Text(title, new Vector4(rect.X + 40, top - 148, rect.Z - 80, 96), 64, OffWhite, bold: true);
         Fill(new Vector4(rect.X + rect.Z * 0.5f - 60, top - 175, 120, 6), Rule, 3);
     }
 
-    /// <summary>A button as the game's: <paramref name="primary"/> ones off-white with dark text, others violet with light text.</summary>
+    /// <summary>A pill button as the prefab's: <paramref name="primary"/> ones cream with a navy label, others navy with a light one.</summary>
     public void Button(Vector4 rect, string label, bool primary)
     {
-        Fill(rect, primary ? OffWhite : Secondary, 24);
-        Text(label, rect, 36, primary ? Ink : OffWhite, bold: true);
+        Fill(rect, primary ? OffWhite : Secondary, rect.W * 0.5f);
+        Text(label, rect, 40, primary ? Ink : OffWhite, bold: true);
+    }
+
+    /// <summary>The account mark of the sign-in question: a person's head and shoulders on a violet disc.</summary>
+    public void Account(Vector2 centre, float radius)
+    {
+        Circle(centre, radius, PanelEdge);
+        Circle(centre + new Vector2(0, radius * 0.22f), radius * 0.3f, OffWhite);
+        var shoulders = new Vector4(centre.X - radius * 0.52f, centre.Y - radius * 0.62f, radius * 1.04f, radius * 0.58f);
+        Fill(shoulders, OffWhite, radius * 0.29f);
     }
 
     /// <summary>The game's piece: white with a cyan rim.</summary>

@@ -146,9 +146,11 @@ public sealed class ServiceScreens : IOverlay, IGameServicesPresenter
         c.Backdrop();
         if (Showing == Screen.SignIn)
         {
-            var panel = c.Design(80, 420, 640, 520);
-            c.Panel(panel, _title);
-            c.Text(_body, new Vector4(panel.X + 48, panel.Y + 160, 544, 170), 34, OverlayCanvas.Muted);
+            // The account mark above the title, the two buttons stacked as in the scenes' dialogs.
+            var panel = c.Design(60, 300, 680, 720);
+            c.Panel(panel, _title, titleDrop: 160);
+            c.Account(new Vector2(panel.X + panel.Z * 0.5f, panel.Y + panel.W - 96), 52);
+            c.Text(_body, new Vector4(panel.X + 48, panel.Y + 270, panel.Z - 96, 130), 34, OverlayCanvas.Body);
             c.Button(PrimaryRect(c), "Sign in", primary: true);
             c.Button(SecondaryRect(c), "Not now", primary: false);
             return;
@@ -193,7 +195,8 @@ public sealed class ServiceScreens : IOverlay, IGameServicesPresenter
         c.Button(PrimaryRect(c), "Close", primary: true);
     }
 
-    private Vector4 PrimaryRect(OverlayCanvas c) => Showing == Screen.SignIn ? c.Design(110, 450, 280, 100) : c.Design(250, 200, 300, 100);
+    // The prefab's button size, centred.
+    private Vector4 PrimaryRect(OverlayCanvas c) => Showing == Screen.SignIn ? c.Design(180, 464, 440, 108) : c.Design(180, 210, 440, 108);
 
-    private static Vector4 SecondaryRect(OverlayCanvas c) => c.Design(410, 450, 280, 100);
+    private static Vector4 SecondaryRect(OverlayCanvas c) => c.Design(180, 344, 440, 108);
 }
