@@ -150,6 +150,14 @@ public sealed class PlayThroughTests
         Click(run, "/Frame/Canvas/HelpPages/Page1");
         Click(run, "/Frame/Canvas/HelpPages/Page2");
         Assert.Equal((1f, true), (run.Host.Clock.TimeScale, g.controlZone.ActiveSelf));
+        // The same round by the pages' own buttons.
+        var pages = run.Host.Engine.FindObject("/Frame/Canvas/HelpPages")!;
+        Click(run, "/Frame/Canvas/HUD/HelpButton");
+        Click(run, "/Frame/Canvas/HelpPages/Page1/Panel/Turn");
+        Assert.Equal((false, true), (pages.FindChild("Page1")!.ActiveSelf, pages.FindChild("Page2")!.ActiveSelf));
+        Click(run, "/Frame/Canvas/HelpPages/Page2/Panel/Turn");
+        Assert.Equal((false, false, 1f, true), (pages.FindChild("Page1")!.ActiveSelf, pages.FindChild("Page2")!.ActiveSelf,
+            run.Host.Clock.TimeScale, g.controlZone.ActiveSelf));
         Click(run, "/Frame/Canvas/HUD/PauseButton");
         Assert.True(g.isPause);
         run.Host.StepSeconds(0.3);
