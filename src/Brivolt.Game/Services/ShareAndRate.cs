@@ -11,7 +11,7 @@ namespace Brivolt.Game.Services;
 /// </summary>
 public sealed class ShareAndRate : Component
 {
-    public const string SharedToast = "Copied to the clipboard: paste it to share Brivolt!";
+    public const string SharedToast = "Copied to the clipboard.\nPaste it to share Brivolt!";
 
     public string subject = "Brivolt. This game is good!";
 
