@@ -31,7 +31,8 @@ public static class HitchBench
         var programs = new ShaderPrograms(startup.Log);
         var renderer = new DrawListRenderer(startup.Log, programs);
         var engine = startup.CreateEngine(new HeadlessAudioDevice(), new RaylibGraphicsDevice(programs));
-        var loop = new Loop(engine, renderer);
+        var at = Array.IndexOf(args, "--shots");
+        var loop = new Loop(engine, renderer) { Shots = at >= 0 && at + 1 < args.Length ? args[at + 1] : null };
 
         Console.WriteLine($"hitches: the game at 60 frames a second in a 500x800 window; goal: no frame over {2000 * Period:0.0} ms");
         Console.WriteLine($"  {"step",-44} {"worst work",12} {"worst frame",12} {"full GCs",9}   (the worst work's parts, ms)");
@@ -75,6 +76,14 @@ public static class HitchBench
         private readonly InputPump _pump = new(engine.Input);
         private readonly FramePacer _pacer = new();
         private readonly Stopwatch _clock = Stopwatch.StartNew();
+        private int _step;
+        private bool _shoot;
+
+        /// <summary>
+        /// A folder for a picture of the last frame of every step (<c>--shots DIR</c>), to look at what was measured;
+        /// saving a picture takes its frame's time, so read the figures of a run without it.
+        /// </summary>
+        public string? Shots { get; init; }
 
         /// <summary>Runs frames until <paramref name="done"/>, then <paramref name="after"/> more, and prints the worst.</summary>
         public void Step(string name, Func<bool> done, int after)
@@ -90,6 +99,7 @@ public static class HitchBench
                 if (frames > 0)
                     worstFrame = Math.Max(worstFrame, start - last);
                 last = start;
+                _shoot = Shots is not null && left == 1;
                 var parts = Frame();
                 var work = _clock.Elapsed.TotalMilliseconds - start;
                 if (work > worstWork)
@@ -130,6 +140,8 @@ public static class HitchBench
             var t1 = _clock.Elapsed.TotalMilliseconds;
             renderer.Render(engine.DrawList, box, w, h, default);
             var t2 = _clock.Elapsed.TotalMilliseconds;
+            if (_shoot)
+                Screenshot.Save(Path.Combine(Shots!, $"step-{++_step:00}.png"));
             Raylib.SwapScreenBuffer();
             return (t1 - t0, t2 - t1, _clock.Elapsed.TotalMilliseconds - t2);
         }
