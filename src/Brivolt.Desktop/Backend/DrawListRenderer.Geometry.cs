@@ -19,6 +19,14 @@ public sealed unsafe partial class DrawListRenderer
         var p10 = p00 + new Vector2(m.M11, m.M12);
         var p01 = p00 + new Vector2(m.M21, m.M22);
         var p11 = p10 + new Vector2(m.M21, m.M22);
+        // An opaque picture drawn at full alpha replaces what is under it; without blending the software
+        // rasteriser does not read the frame back for it, and a full-screen background costs a third less.
+        var replaces = color.A == 255 && GpuResources.IsOpaque(texture);
+        if (replaces)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+        }
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(handle.Id);
         Rlgl.Begin(Quads);
@@ -33,6 +41,11 @@ public sealed unsafe partial class DrawListRenderer
         Rlgl.TexCoord2f(uv.X, uv.Y);
         Rlgl.Vertex2f(p01.X, p01.Y);
         Rlgl.End();
+        if (replaces)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
     }
 
     private void Shape(in DrawCommand c)

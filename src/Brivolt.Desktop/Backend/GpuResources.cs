@@ -85,6 +85,7 @@ public sealed unsafe class GpuResources : IDisposable
                 fixed (byte* p = texture.Pixels)
                     Raylib.UpdateTexture(up.Handle, p);
                 up.Version = texture.Version;
+                up.Opaque = Opaque(texture.Pixels);
             }
             if (up.Smooth != texture.Smooth)
                 Filter(up, texture.Smooth);
@@ -97,11 +98,24 @@ public sealed unsafe class GpuResources : IDisposable
             handle = Raylib.LoadTextureFromImage(image);
         }
         Raylib.SetTextureWrap(handle, TextureWrap.Clamp);
-        var created = new Uploaded(this, handle, texture) { Version = texture.Version };
+        var created = new Uploaded(this, handle, texture) { Version = texture.Version, Opaque = Opaque(texture.Pixels) };
         Filter(created, texture.Smooth);
         texture.BackendHandle = created;
         _uploaded.Add(created);
         return handle;
+    }
+
+    /// <summary>Whether every pixel of the uploaded copy of <paramref name="texture"/> is fully opaque (false before its upload).</summary>
+    public static bool IsOpaque(Texture texture) => texture.BackendHandle is Uploaded { Opaque: true };
+
+    private static bool Opaque(byte[] rgba)
+    {
+        for (var i = 3; i < rgba.Length; i += 4)
+        {
+            if (rgba[i] != 255)
+                return false;
+        }
+        return true;
     }
 
     /// <summary>
@@ -166,6 +180,7 @@ public sealed unsafe class GpuResources : IDisposable
         // Weak: the picture's own reference to this copy must not keep the picture alive.
         public WeakReference<Texture> Picture { get; } = new(picture);
         public int Version { get; set; }
+        public bool Opaque { get; set; }
         public bool Smooth { get; set; }
     }
 
