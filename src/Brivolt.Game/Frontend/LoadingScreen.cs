@@ -106,7 +106,7 @@ public sealed class LoadingScreen : Component
         StartRoutine(OpenScene(level));
     }
 
-    /// <summary>Shows the loading panel and loads <paramref name="level"/> after <paramref name="delay"/> seconds of game time.</summary>
+    /// <summary>Shows the loading panel and loads <paramref name="level"/> after <paramref name="delay"/> seconds of real time.</summary>
     public void OpenLevel(float delay, string level)
     {
         NoteStateBeforeLoad();
@@ -181,7 +181,8 @@ public sealed class LoadingScreen : Component
     private IEnumerator<Wait> OpenScene(float delay, string scene)
     {
         ShowLoading();
-        yield return Wait.Seconds(delay);
+        // Real time: whatever the level does to the time scale behind the panel, the scene change comes.
+        yield return Wait.RealSeconds(delay);
         var track = Track(scene, updateBar: false);
         while (track.MoveNext())
             yield return track.Current;

@@ -168,6 +168,8 @@ public sealed partial class GameManager
 
     private void OpenScene(string scene)
     {
+        // The level runs on behind the loading panel; nothing in it may take a life or store the run any more.
+        leaving = true;
         if (LoadingScreen.instance is { } screen && Exists(screen))
             screen.OpenLevel(LoadDelay, scene);
         else

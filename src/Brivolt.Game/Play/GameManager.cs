@@ -91,6 +91,9 @@ public sealed partial class GameManager : Component
     public SceneObject? gameOver;
     public bool isGameOver;
 
+    /// <summary>Set once a scene change has been asked for: the level is being left and the piece plays no more.</summary>
+    public bool leaving;
+
     /// <summary>True selects the two-tap control scheme.</summary>
     public bool controlMark;
 

@@ -56,7 +56,7 @@ public sealed partial class Player : Component
 
     protected override void OnFrame()
     {
-        if (die)
+        if (die || Game is { leaving: true })
             return;
         if (Game is { controlMark: true })
             TwoTaps();
@@ -67,7 +67,7 @@ public sealed partial class Player : Component
     protected override void OnPhysicsStep()
     {
         // Once the finish is reached the level is over: nothing on the track can take a life any more.
-        if (die || finish)
+        if (die || finish || Game is { leaving: true })
             return;
         var centre = new Vector2(Object.WorldPosition.X, Object.WorldPosition.Y);
         var physics = Engine.Physics;
@@ -134,7 +134,8 @@ public sealed partial class Player : Component
     public void Restart()
     {
         var game = Game;
-        if (game is null)
+        // A fade that ends after a scene change was asked for must not pay a life or store the run over its reset.
+        if (game is null || game.leaving)
             return;
         game.lives--;
         if (game.lives <= 0 && StaticStrings.ENDLESSMODE)

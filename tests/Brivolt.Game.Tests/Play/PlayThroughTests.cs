@@ -139,6 +139,28 @@ public sealed class PlayThroughTests
         Assert.True(run.Game.levels!.FindChild("1")!.ActiveSelf);
     }
 
+    // Level 9's map scrolls, so a piece left standing behind the loading panel dies there.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_level_left_from_the_pause_stands_still_behind_the_loading_panel_and_the_scene_change_comes(bool newGame)
+    {
+        using var run = new GameRun(store: s => s.Int("CurrentLevel_0", 9).Int("CurrentLIVE_0", 3)).Load();
+        var first = run.Game;
+        Assert.True(run.Host.StepUntil(() => first.player is not null && run.Host.Clock.TimeScale == 1f, 1));
+        first.Paused();
+        run.Host.StepSeconds(0.3);
+        if (newGame)
+            first.NewGame();
+        else
+            first.GoMainMenu();
+        var target = newGame ? GameSetup.PlayGame : GameSetup.MainMenu;
+        Assert.True(run.Host.StepUntil(() => run.WaitForScene(target, 0.1) && GameManager.instance != first, 6), "the scene change never came");
+        Assert.Equal(newGame ? (1, 3) : (9, 3), (run.Store.GetInt("CurrentLevel_0"), run.Store.GetInt("CurrentLIVE_0")));
+        if (newGame)
+            Assert.Equal((1, 3), (run.Game.level, run.Game.lives));
+    }
+
     [Fact]
     public void The_bars_buttons_take_their_clicks_and_the_level_never_sees_them()
     {
