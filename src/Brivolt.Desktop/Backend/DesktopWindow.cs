@@ -97,7 +97,9 @@ public sealed class DesktopWindow
         }
         finally
         {
-            SaveStore(engine, log);
+            // A save that failed at quit is a failed run, whatever the loop said.
+            if (!SaveStore(engine, log))
+                exit = 1;
             // The screen saver is the desktop's again once the game has gone.
             (engine.Services.ScreenSaver as IDisposable)?.Dispose();
             renderer.Dispose();
@@ -241,15 +243,12 @@ public sealed class DesktopWindow
         }
     }
 
-    private static void SaveStore(GameEngine engine, Log log)
+    /// <summary>Writes the store and waits for it; false (with an error line) when the last changes could not be kept.</summary>
+    private static bool SaveStore(GameEngine engine, Log log)
     {
-        try
-        {
-            engine.Store.Save();
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            log.Error($"The save file could not be written at quit: {ex.Message}");
-        }
+        if (engine.Store.Save())
+            return true;
+        log.Error("The save file could not be written at quit; the changes of this session since the last good write are lost");
+        return false;
     }
 }

@@ -128,18 +128,19 @@ public sealed class PreferencesStore
     }
 
     /// <summary>
-    /// Writes the file now, changed or not, and waits for the write (at quit); a failure is logged and the
-    /// changes stay in memory.
+    /// Writes the file now, changed or not, and waits for the write (at quit). True once everything set so far is
+    /// on disk (or when the store keeps no file); false when the write failed or did not finish in time, in which
+    /// case the changes are still in memory only.
     /// </summary>
-    public void Save()
+    public bool Save()
     {
         if (_writer is null)
         {
             _dirty = false;
-            return;
+            return true;
         }
         Submit(hurry: true);
-        _writer.WaitFor(_generation, SaveTimeout);
+        return _writer.WaitFor(_generation, SaveTimeout) && _writer.Written >= _generation;
     }
 
     /// <summary>Waits until every copy handed to the writer has been tried; false on timeout. For tests and tools.</summary>

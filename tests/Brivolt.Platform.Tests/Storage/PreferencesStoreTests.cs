@@ -36,6 +36,25 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
+    public void Save_reports_a_write_that_failed_and_succeeds_once_the_file_can_be_written()
+    {
+        var store = Open();
+        store.SetInt("CurrentLevel_0", 4);
+        Assert.True(store.Save());
+
+        // A folder where the file should be: the replacing rename fails however privileged the user is.
+        File.Delete(PrefsPath);
+        Directory.CreateDirectory(PrefsPath);
+        store.SetInt("CurrentLevel_0", 5);
+        Assert.False(store.Save());
+        Assert.True(store.IsDirty);
+
+        Directory.Delete(PrefsPath);
+        Assert.True(store.Save());
+        Assert.Equal(5, Open().GetInt("CurrentLevel_0", 0));
+    }
+
+    [Fact]
     public void The_file_has_the_fixed_shape()
     {
         var store = Open();
