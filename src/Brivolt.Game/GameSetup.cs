@@ -74,25 +74,17 @@ public static class GameSetup
     }
 
     /// <summary>
-    /// Starts reading (or making) the music loops, one after the other, and the transition masks beside them, on
-    /// worker threads, so the first scene that names them finds them ready (or shares the run under way) and no
-    /// scene's first frame waits for its masks. When the <paramref name="cache"/> had to make a loop, the memory
-    /// the making used is handed back to the system before the next one is made: the runtime would otherwise
-    /// keep it for the whole run. The task ends when all of it has.
+    /// Starts reading (or making) the menu's music loop and the transition masks beside it, on worker threads, so
+    /// the first scene that names them finds them ready (or shares the run under way) and no scene's first frame
+    /// waits for its masks. The game's music is not among them: only the game scene names it, so it is read in
+    /// that scene's worker build, behind the loading screen, and the menu never holds it. Whenever the
+    /// <paramref name="cache"/> has to make a loop, the memory the making used is handed back to the system
+    /// afterwards: the runtime would otherwise keep it for the whole run. The task ends when all of it has.
     /// </summary>
     public static Task WarmUp(GameEngine engine, ContentCache? cache = null)
     {
         var masks = Task.Run(() => engine.Resources.LoadAll<Texture>(TransitionMasks.Folder));
-        var music = Task.Run(() =>
-        {
-            foreach (var name in GameSounds.Music)
-            {
-                var made = cache?.Made ?? 0;
-                engine.Resources.Load<AudioClip>(GameSounds.PathOf(name));
-                if (cache?.Made > made)
-                    HandBack(engine.Log);
-            }
-        });
+        var music = Task.Run(() => engine.Resources.Load<AudioClip>(GameSounds.PathOf(GameSounds.Theme)));
         return Task.WhenAll(masks, music);
     }
 
@@ -118,7 +110,14 @@ public static class GameSetup
                 continue;
             }
             Func<AudioClip> make = () => GameSounds.Create(name);
-            engine.Resources.Register(path, cache is null ? make : () => cache.Clip(path, make));
+            engine.Resources.Register(path, cache is null ? make : () =>
+            {
+                var made = cache.Made;
+                var clip = cache.Clip(path, make);
+                if (cache.Made > made)
+                    HandBack(engine.Log);
+                return clip;
+            });
         }
         foreach (var name in TransitionMasks.Names)
             RegisterPicture(engine, cache, TransitionMasks.PathOf(name), () => TransitionMasks.Create(name));

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Brivolt.Desktop.Backend;
 using Brivolt.Platform.Engine;
 
@@ -16,8 +17,7 @@ public sealed class AddressOpenerTests : IDisposable
         var record = Path.Combine(_folder, "args");
         var opener = Path.Combine(_folder, "opener");
         // Writes how many arguments it got, then each one between markers.
-        File.WriteAllText(opener, "#!/bin/sh\n{ echo \"$#\"; for a in \"$@\"; do printf '<%s>\\n' \"$a\"; done; } > \"$0.tmp\" && mv \"$0.tmp\" \"" + record + "\"\n");
-        File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        WriteScript(opener, "#!/bin/sh\n{ echo \"$#\"; for a in \"$@\"; do printf '<%s>\\n' \"$a\"; done; } > \"$0.tmp\" && mv \"$0.tmp\" \"" + record + "\"\n");
         var log = new MemoryLogSink();
 
         Assert.True(new AddressOpener(new Log(log), opener).Open(address));
@@ -35,6 +35,20 @@ public sealed class AddressOpenerTests : IDisposable
         var log = new MemoryLogSink();
         Assert.False(new AddressOpener(new Log(log), Path.Combine(_folder, "no-such-opener")).Open("https://brivolt.invalid"));
         Assert.True(log.Contains("Could not open https://brivolt.invalid", LogLevel.Warning));
+    }
+
+    // The script is written by a child process: a descriptor of ours open for writing on it could be inherited by a
+    // process another test thread forks meanwhile, and executing the script would then fail with "Text file busy".
+    private static void WriteScript(string path, string text)
+    {
+        var draft = path + ".draft";
+        File.WriteAllText(draft, text);
+        using (var copy = Process.Start("/bin/cp", [draft, path])!)
+        {
+            copy.WaitForExit();
+            Assert.Equal(0, copy.ExitCode);
+        }
+        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
     }
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);

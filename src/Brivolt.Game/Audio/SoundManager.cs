@@ -6,7 +6,8 @@ namespace Brivolt.Game.Audio;
 
 /// <summary>
 /// Plays the music on its own looping source and every effect on a short-lived child object named after the clip
-/// plus "_Audio". One manager lives for the whole run; a copy that comes with a later scene removes itself.
+/// plus "_Audio". One manager lives for the whole run; a copy that comes with a later scene hands over the clips the
+/// kept one lacks and removes itself.
 /// </summary>
 public sealed class SoundManager : Component
 {
@@ -40,7 +41,10 @@ public sealed class SoundManager : Component
         if (!Exists(instance))
             instance = this;
         else
+        {
+            instance!.Adopt(this);
             Engine.Destroy(Object);
+        }
         Engine.KeepAcrossScenes(Object);
         var store = Engine.Store;
         if (store.HasKey(StaticStrings.MUSIC))
@@ -62,6 +66,21 @@ public sealed class SoundManager : Component
                 Engine.Destroy(Engine.FindActiveByName(ClickPlayerName()));
             clickSoundPlaying = false;
         }
+    }
+
+    // A later scene may name clips the first one left out (the game's music is loaded only with the game scene):
+    // the kept manager takes those it lacks from the copy that is about to go.
+    private void Adopt(SoundManager later)
+    {
+        clickSound ??= later.clickSound;
+        themeMusicPlay ??= later.themeMusicPlay;
+        themeMusic ??= later.themeMusic;
+        moveSound ??= later.moveSound;
+        dieSound ??= later.dieSound;
+        winSound ??= later.winSound;
+        gameOverSound ??= later.gameOverSound;
+        tapSound ??= later.tapSound;
+        hitFinishSound ??= later.hitFinishSound;
     }
 
     /// <summary>Makes <paramref name="clip"/> the looping music, from its start.</summary>

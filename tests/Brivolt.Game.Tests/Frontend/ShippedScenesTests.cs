@@ -38,6 +38,8 @@ public sealed class ShippedScenesTests : IDisposable
         var music = SoundManager.instance!.aSrc!;
         Assert.Equal("theme", music.Clip?.Name);
         Assert.True(music.IsPlaying);
+        // The game's music is not held on the menu; the game scene brings it.
+        Assert.Null(SoundManager.instance.themeMusicPlay);
 
         var button = _host.Engine.FindObject("/Frame/Canvas/EndlessButton")!;
         var r = button.Rect!.CanvasRect;
