@@ -51,12 +51,16 @@ public sealed class Help : Component
         help1?.SetActive(false);
         help2?.SetActive(false);
         i = 0;
+        if (Exists(GameManager.instance))
+            GameManager.instance!.isHelp = false;
     }
 
     private void Freeze(GameManager? level, bool frozen)
     {
         if (level is null)
             return;
+        // Told to the level, so a piece restarting behind the page leaves time frozen.
+        level.isHelp = frozen;
         Clock.TimeScale = frozen ? 0f : 1f;
         level.controlZone?.SetActive(!frozen);
     }

@@ -129,7 +129,7 @@ public sealed partial class Player : Component
 
     /// <summary>
     /// Pays a life; with none left in endless mode the run ends in the game-over dialog (the piece stays faded),
-    /// otherwise the piece is back at the start and time runs again (unless the pause dialog holds it).
+    /// otherwise the piece is back at the start and time runs again (unless the pause dialog or the help holds it).
     /// </summary>
     public void Restart()
     {
@@ -146,8 +146,8 @@ public sealed partial class Player : Component
         SetShade(1f);
         canMove = true;
         die = false;
-        // A pause opened during the fade keeps the level frozen; its own closing lets time run again.
-        if (!game.isPause)
+        // A pause or help page opened during the fade keeps the level frozen; its own closing lets time run again.
+        if (!game.isPause && !game.isHelp)
             Clock.TimeScale = 1f;
         Object.WorldPosition = startPos;
         if (focusPlayer is not null)

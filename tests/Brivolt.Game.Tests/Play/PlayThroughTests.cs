@@ -222,6 +222,26 @@ public sealed class PlayThroughTests
     }
 
     [Fact]
+    public void Help_opened_during_a_deaths_fade_keeps_the_level_frozen_until_it_is_closed()
+    {
+        using var run = new GameRun(store: s => s.Int("CurrentLevel_0", 9).Int("CurrentLIVE_0", 3)).Load();
+        var g = run.Game;
+        // Past the scene's own reveal, which gives time back at 0.52 s.
+        run.Host.StepSeconds(0.6);
+        run.Host.Press(OffTrack);
+        run.Host.Release(OffTrack);
+        Assert.True(run.Host.StepUntil(() => run.Player.die, 2));
+        Click(run, "/Frame/Canvas/HUD/HelpButton");
+        // Level 9's map scrolls: a level left running behind the page would take life after life.
+        run.Host.StepSeconds(6);
+        var page1 = run.Host.Engine.FindObject("/Frame/Canvas/HelpPages/Page1")!;
+        Assert.Equal((2, false, false, true, 0f), (g.lives, run.Player.die, g.isGameOver, page1.ActiveSelf, run.Host.Clock.TimeScale));
+        Click(run, "/Frame/Canvas/HelpPages/Page1");
+        Click(run, "/Frame/Canvas/HelpPages/Page2");
+        Assert.Equal((1f, true, false), (run.Host.Clock.TimeScale, g.controlZone!.ActiveSelf, g.isHelp));
+    }
+
+    [Fact]
     public void The_settings_switches_change_the_live_controller()
     {
         using var run = new GameRun().Load();
