@@ -13,10 +13,11 @@ public sealed partial class GameManager
     /// <summary>Seconds the loading panel shows before a scene change starts.</summary>
     public const float LoadDelay = 3f;
 
-    /// <summary>The pause dialog; refused (without a sound) while a result dialog is open.</summary>
+    /// <summary>The pause dialog; refused (without a sound) while a result dialog is open or the finish is being reached.</summary>
     public void Paused()
     {
-        if (isGameOver || isGameCompleted || isLevelComplete)
+        // During the finish swell the level-complete dialog is already on its way and would open over the pause.
+        if (isGameOver || isGameCompleted || isLevelComplete || player is { finish: true })
             return;
         ClickSound();
         var wasOpen = isPause;
@@ -143,9 +144,15 @@ public sealed partial class GameManager
         ShowGameCompleted();
     }
 
-    /// <summary>Hides every dialog and the backdrop and lets time run again. The open flags are left as they are.</summary>
+    /// <summary>
+    /// Hides every dialog and the backdrop and lets time run again. The pause, settings and confirmation flags are
+    /// cleared with their panels (a result dialog can open over them); the result dialogs' flags are their callers'.
+    /// </summary>
     public void finishPause()
     {
+        isPause = false;
+        isSettings = false;
+        isConfirm = false;
         gameOver?.SetActive(false);
         levelCompleted?.SetActive(false);
         failed?.SetActive(false);

@@ -242,6 +242,40 @@ public sealed class PlayThroughTests
     }
 
     [Fact]
+    public void The_pause_is_refused_during_the_finish_and_opens_again_once_the_next_level_has_started()
+    {
+        using var run = new GameRun().Load();
+        var g = run.Game;
+        Assert.True(run.Play(GameRun.Solution(1), () => run.Player.finish), "level 1 not finished");
+        g.Paused();
+        Assert.Equal((false, false), (g.isPause, g.pause!.ActiveSelf));
+        Assert.True(run.Host.StepUntil(() => g.isLevelComplete, 2));
+        NextLevel(run);
+        g.Paused();
+        Assert.Equal((true, true), (g.isPause, g.pause.ActiveSelf));
+    }
+
+    [Fact]
+    public void A_game_over_reached_under_the_pause_leaves_no_stale_pause_after_the_continue()
+    {
+        using var run = new GameRun(store: s => s.Int("CurrentLevel_0", 8).Int("CurrentLIVE_0", 1)).Load();
+        var g = run.Game;
+        run.Host.StepSeconds(0.6);
+        run.Host.Press(OffTrack);
+        run.Host.Release(OffTrack);
+        Assert.True(run.Host.StepUntil(() => run.Player.die, 2));
+        g.Paused();
+        Assert.True(run.Host.StepUntil(() => g.isGameOver, 2));
+        var facade = PluginService.INSTANCE!;
+        facade.ShowVideoReward(0);
+        facade.ResultReward();
+        run.Host.StepSeconds(0.3);
+        Assert.Equal((false, false, false, 1), (g.isGameOver, g.isPause, g.pause!.ActiveSelf, g.lives));
+        g.Paused();
+        Assert.Equal((true, true), (g.isPause, g.pause.ActiveSelf));
+    }
+
+    [Fact]
     public void The_settings_switches_change_the_live_controller()
     {
         using var run = new GameRun().Load();
