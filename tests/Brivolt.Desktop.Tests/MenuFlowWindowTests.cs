@@ -11,8 +11,9 @@ namespace Brivolt.Desktop.Tests;
 /// <summary>
 /// The game's own flow in a real window under Xvfb, driven by real X clicks and keys: the menu, the endless
 /// button, the loading screen, the game, the way back to the menu, the continue question, a new game, the Back
-/// key over the menu's dialogs and the quit question. After each step the save file is read from disk and a
-/// screenshot is taken (kept in <c>BRIVOLT_TEST_SHOTS</c> when that names a folder, to be looked at). It runs
+/// key over the menu's dialogs and the quit question. After each step the save file is read from disk, or a
+/// screenshot is taken and a light button of the dialog that should be open (and of the one that should be closed)
+/// is read from it; the shots are kept in <c>BRIVOLT_TEST_SHOTS</c> when that names a folder, to be looked at. It runs
 /// alone: a whole game with its music beside the other window tests would starve their recorded tones.
 /// </summary>
 [Collection(Alone)]
@@ -34,6 +35,13 @@ public sealed class MenuFlowWindowTests(ITestOutputHelper output) : IDisposable
     private static readonly Vector2 TrackCorner = new(251, 768);
     private static readonly Vector2 Pause = new(720, 1211);
     private static readonly Vector2 PauseMainMenu = new(400, 360);
+
+    // A light button of each dialog, left of its label: light only while that dialog is open.
+    private static readonly Vector2 ResumeButton = new(272, 691);
+    private static readonly Vector2 ContinueButton = new(272, 536);
+    private static readonly Vector2 SettingsDone = new(272, 282);
+    private static readonly Vector2 QuitStay = new(272, 517);
+    private static readonly Vector2 HelpGotIt = new(272, 310);
 
     private readonly string _folder = Directory.CreateTempSubdirectory("brivolt-flow-").FullName;
     private readonly Letterbox _box = Letterbox.Fit(Width, Height);
@@ -83,7 +91,7 @@ public sealed class MenuFlowWindowTests(ITestOutputHelper output) : IDisposable
             Thread.Sleep(600);
             Click(Pause);
             Thread.Sleep(500);
-            Shot("pause");
+            Bright(Shot("pause"), ResumeButton, "the pause dialog's Resume button");
             Click(PauseMainMenu);
             WaitForLog("Scene 'MainMenu' is active", 2);
             Thread.Sleep(900);
@@ -93,7 +101,7 @@ public sealed class MenuFlowWindowTests(ITestOutputHelper output) : IDisposable
             // The run has a click, so the endless button asks; Back closes the question and keeps the run.
             Click(Endless);
             Thread.Sleep(500);
-            Shot("continue-question");
+            Bright(Shot("continue-question"), ContinueButton, "the continue question's Continue button");
             Key("Escape");
             Thread.Sleep(400);
             Assert.Equal(1, Store("CurrentClicks_0"));
@@ -101,15 +109,21 @@ public sealed class MenuFlowWindowTests(ITestOutputHelper output) : IDisposable
             // The Back key over the menu: settings close first, then it opens and closes the quit question.
             Click(Settings);
             Thread.Sleep(400);
-            Shot("settings");
+            var settings = Shot("settings");
+            Bright(settings, SettingsDone, "the settings' Done button");
+            Dark(settings, ContinueButton, "the continue question's Continue button, closed by Back");
             Key("Escape");
             Key("Escape");
             Thread.Sleep(400);
-            Shot("quit-question");
+            var quitQuestion = Shot("quit-question");
+            Bright(quitQuestion, QuitStay, "the quit question's Stay button");
+            Dark(quitQuestion, SettingsDone, "the settings' Done button, closed by the first Back");
             Key("Escape");
             Click(Help);
             Thread.Sleep(400);
-            Shot("help");
+            var help = Shot("help");
+            Bright(help, HelpGotIt, "the help's Got it button");
+            Dark(help, QuitStay, "the quit question's Stay button, closed by Back");
             Key("Escape");
             Thread.Sleep(400);
 
@@ -238,6 +252,12 @@ public sealed class MenuFlowWindowTests(ITestOutputHelper output) : IDisposable
     {
         var (r, g, b) = Pixel(path, design);
         Assert.True(r > 180 && g > 180 && b > 180, $"{what} at {design} should be light, found ({r}, {g}, {b})");
+    }
+
+    private void Dark(string path, Vector2 design, string what)
+    {
+        var (r, g, b) = Pixel(path, design);
+        Assert.False(r > 180 && g > 180 && b > 180, $"{what} at {design} should not be shown, found ({r}, {g}, {b})");
     }
 
     public void Dispose()
