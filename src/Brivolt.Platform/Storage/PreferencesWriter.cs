@@ -7,8 +7,8 @@ namespace Brivolt.Platform.Storage;
 /// Writes the store's snapshots to <c>prefs.json</c> on a thread of its own, so the frame never waits for the
 /// disk. The frame hands over a snapshot (<see cref="Submit"/>); one that arrives while a write is under way
 /// replaces the one still waiting, so the disk gets the newest contents with as few writes as it can keep up
-/// with. A failed write is logged once and retried a second later (or at once when someone waits for it);
-/// the first success after failures is logged too. The thread ends after a minute without work and comes back
+/// with. A failed write is logged once and retried a second after the failure (or at once when someone waits
+/// for it), however many changes arrive meanwhile; the first success after failures is logged too. The thread ends after a minute without work and comes back
 /// with the next snapshot.
 /// </summary>
 internal sealed class PreferencesWriter(string path, Log log)
@@ -24,6 +24,7 @@ internal sealed class PreferencesWriter(string path, Log log)
     private long _written;
     private long _attempted;
     private bool _failing;
+    private long _retryAt;
     private bool _hurry;
 
     /// <summary>Runs on the writer thread before each write, with the snapshot's generation (tests hold writes back with it).</summary>
@@ -77,18 +78,22 @@ internal sealed class PreferencesWriter(string path, Log log)
             PreferencesSnapshot snapshot;
             lock (_gate)
             {
-                while (_pending is null || _failing && !_hurry)
+                while (true)
                 {
-                    var wait = _pending is null ? IdleMilliseconds : RetryMilliseconds;
-                    if (!Monitor.Wait(_gate, wait))
+                    if (_pending is null)
                     {
-                        if (_pending is null)
+                        if (!Monitor.Wait(_gate, IdleMilliseconds) && _pending is null)
                         {
                             _thread = null;
                             return;
                         }
-                        break; // time to retry
+                        continue;
                     }
+                    // New changes wake the thread but do not move the retry: it comes at its time, pulses or not.
+                    var left = _failing && !_hurry ? _retryAt - Environment.TickCount64 : 0;
+                    if (left <= 0)
+                        break;
+                    Monitor.Wait(_gate, (int)Math.Min(left, RetryMilliseconds));
                 }
                 snapshot = _pending!;
                 _pending = null;
@@ -101,6 +106,8 @@ internal sealed class PreferencesWriter(string path, Log log)
                 _attempted = Math.Max(_attempted, snapshot.Generation);
                 if (ok)
                     Volatile.Write(ref _written, Math.Max(_written, snapshot.Generation));
+                else
+                    _retryAt = Environment.TickCount64 + RetryMilliseconds;
                 // A failed copy is kept for the retry unless a newer one came meanwhile.
                 if (!ok && _pending is null)
                     _pending = snapshot;

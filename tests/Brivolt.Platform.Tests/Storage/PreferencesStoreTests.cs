@@ -293,6 +293,32 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
+    public void While_changes_keep_coming_a_failed_write_is_still_retried_on_time()
+    {
+        Directory.CreateDirectory(PrefsPath);
+        var store = Open();
+        store.SetInt("CurrentClicks_0", 1);
+        store.FlushIfDirty();
+        Assert.True(store.WaitForWrites(TimeSpan.FromSeconds(10)));
+        Assert.True(store.IsDirty);
+        Directory.Delete(PrefsPath);
+
+        // A change every 100 ms, as clicks in play: each wakes the writer, none may push the retry back.
+        var clicks = 1;
+        var until = DateTime.UtcNow.AddSeconds(6);
+        while (!File.Exists(PrefsPath) && DateTime.UtcNow < until)
+        {
+            store.SetInt("CurrentClicks_0", ++clicks);
+            store.FlushIfDirty();
+            Thread.Sleep(100);
+        }
+
+        Assert.True(File.Exists(PrefsPath), $"no retry in 6 s of changes ({clicks} of them)");
+        Assert.InRange(Open().GetInt("CurrentClicks_0"), 2, clicks);
+        Assert.Contains(_log.Entries, e => e.Level == LogLevel.Info && e.Message.Contains("written again", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Temporary_files_abandoned_by_a_killed_writer_are_cleared_but_fresh_ones_are_left()
     {
         var abandoned = _folder.File("prefs.json.4711-0123456789abcdef.tmp");
