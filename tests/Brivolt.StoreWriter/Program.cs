@@ -9,8 +9,8 @@ namespace Brivolt.StoreWriter;
 /// left. Every round stores the same number under every key, which makes a file mixed from two rounds (or two
 /// writers) visible. Mode "save" rewrites the file with a waiting save every round, as fast as it can, and
 /// prints each round once it is on disk; mode "frames" runs an engine's frames 1/60 s apart, as the game does,
-/// changes the store in every sixth frame (ten changes a second, faster than a player clicks) and prints each
-/// round once the frame that changed it has ended.
+/// changes the store in every sixth frame (ten changes a second, faster than a player clicks), prints each
+/// round once the frame that changed it has ended, and "on disk N" once a later frame finds round N written.
 /// </summary>
 public static class Program
 {
@@ -43,10 +43,16 @@ public static class Program
             Round(engine.Store, writer, round, names);
             engine.RunFrame(1.0 / 60.0);
             Console.WriteLine(round.ToString(CultureInfo.InvariantCulture));
+            var onDisk = false;
             for (var quiet = 0; quiet < 5; quiet++)
             {
                 Thread.Sleep(16);
                 engine.RunFrame(1.0 / 60.0);
+                if (!onDisk && !engine.Store.IsDirty)
+                {
+                    onDisk = true;
+                    Console.WriteLine($"on disk {round.ToString(CultureInfo.InvariantCulture)}");
+                }
             }
             Thread.Sleep(16);
         }
