@@ -69,14 +69,14 @@ public sealed class AdWindowTests(ITestOutputHelper output) : IDisposable
         CheckFullScreenAd(adShot, box);
 
         // Its close button comes with the end of the countdown; Escape then closes it.
-        Thread.Sleep(3300);
+        WaitForCountdownEnd(game, 1);
         x.XDo("key", "Escape");
         game.WaitFor(() => Logged(game, "Interstitial ad full screen content closed."), "the ad closed by Escape");
 
         Click(x, window, box, VideoButton());
         game.WaitFor(() => Logged(game, "Rewarded ad full screen content opened."), "the rewarded video");
-        Thread.Sleep(3300);
         // Watched to its end: the reward is earned and the close button offered.
+        WaitForCountdownEnd(game, 2);
         Screenshot(x, game, "brivolt-rewarded-window.png");
         x.XDo("key", "Escape");
         game.WaitFor(() => Logged(game, "Rewarded ad full screen content closed."), "the rewarded video closed");
@@ -88,6 +88,9 @@ public sealed class AdWindowTests(ITestOutputHelper output) : IDisposable
         output.WriteLine(string.Join('\n', game.LogLines().Where(l => l.Contains(" ad ") || l.Contains("Orbalt"))));
     }
 
+    private static void WaitForCountdownEnd(GameProcess game, int ads) =>
+        game.WaitFor(() => game.LogLines().Count(l => l.Contains("countdown has ended", StringComparison.Ordinal)) >= ads,
+            $"the end of ad {ads}'s countdown", 20);
 
     private static int? Lives(string data)
     {

@@ -26,6 +26,7 @@ public sealed partial class AdScreens : IOverlay, IAdPresenter
     private readonly List<BannerView> _banners = [];
     private AdShow? _show;
     private double _shownAt;
+    private bool _countdownOver;
     private AudioSource? _pausedMusic;
 
     private AdScreens(GameEngine engine) => _engine = engine;
@@ -66,6 +67,7 @@ public sealed partial class AdScreens : IOverlay, IAdPresenter
             return false;
         _show = show;
         _shownAt = _engine.Clock.RealTime;
+        _countdownOver = false;
         PauseMusic();
         show.Opened();
         return true;
@@ -89,11 +91,20 @@ public sealed partial class AdScreens : IOverlay, IAdPresenter
         return true;
     }
 
-    /// <summary>Runs the countdown: once it has run out the ad has been watched (a rewarded one earns its reward).</summary>
+    /// <summary>
+    /// Runs the countdown: once it has run out the ad has been watched (a rewarded one earns its reward), which is
+    /// logged once per ad.
+    /// </summary>
     public void Update()
     {
-        if (_show is { } show && Remaining <= 0)
-            show.Finished();
+        if (_show is not { } show || Remaining > 0)
+            return;
+        show.Finished();
+        if (!_countdownOver)
+        {
+            _countdownOver = true;
+            _engine.Log.Info("The full-screen ad's countdown has ended; its close button is offered.");
+        }
     }
 
     /// <summary>
