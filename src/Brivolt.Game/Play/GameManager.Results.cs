@@ -9,6 +9,8 @@ public sealed partial class GameManager
 {
     public const string VideoNotReady = "Video is not ready now. Please try again later!";
 
+    private bool _parMissingLogged;
+
     /// <summary>
     /// Scores the level: par points of 100 plus 10 per click under par (less 10 per click over, never below 0),
     /// times the lives left, plus the fixed 100; adds the clicks to the session's total, keeps the records and
@@ -25,7 +27,7 @@ public sealed partial class GameManager
         if (level > StaticStrings.TOTALLEVELS)
             level = StaticStrings.TOTALLEVELS;
         var recordLevel = played > 0 ? played : level;
-        parpoints = Math.Max(0, 100 - 10 * (clicked - pars[level - 1]));
+        parpoints = Math.Max(0, 100 - 10 * (clicked - ParOf(level)));
         var levelScore = score + parpoints * lives;
         totalScore = Math.Max(0, totalScore + levelScore);
         totalClicks += clicked;
@@ -41,6 +43,22 @@ public sealed partial class GameManager
         if (store.GetInt(StaticStrings.HIGHSCORE, 0) < totalScore)
             store.SetInt(StaticStrings.HIGHSCORE, totalScore);
         UpdateInfor();
+    }
+
+    /// <summary>
+    /// The par of level <paramref name="n"/>; 0 where the scene's pars do not reach it, so a short list in a scene
+    /// file costs the par points rather than the level's end (said once per scene).
+    /// </summary>
+    private int ParOf(int n)
+    {
+        if (n >= 1 && n <= pars.Length)
+            return pars[n - 1];
+        if (!_parMissingLogged)
+        {
+            _parMissingLogged = true;
+            Log.Warning($"The scene gives {pars.Length} pars, none for level {n}; it is scored with par 0");
+        }
+        return 0;
     }
 
     /// <summary>Opens the level-complete dialog (scoring the level) or closes it and goes on to the next level.</summary>
@@ -63,7 +81,7 @@ public sealed partial class GameManager
             SetLabel(levelCompleted, "HighScore", Number(totalScore) + "/" + Number(totalHighScore));
             SetLabel(levelCompleted, "LevelCompletedPoints", Number(score) + " Points");
             SetLabel(levelCompleted, "Lives", Number(lives));
-            SetLabel(levelCompleted, "Par", Number(clicked - pars[level - 1]));
+            SetLabel(levelCompleted, "Par", Number(clicked - ParOf(level)));
             SetLabel(levelCompleted, "Info", $"You have completed level {Number(level)} in {Number(clicked)} clicks!");
             SetLabel(levelCompleted, "ParPoints", Number(parpoints) + " Points");
             SetLabel(levelCompleted, "TotalLevelPoints", "Total Level " + Number(level) + " Points");

@@ -35,6 +35,20 @@ public sealed class ResultsTests
         Assert.Equal((100, 0), (f.Store.GetInt("HighScore_1"), f.Store.GetInt("HighScore_2")));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_scene_short_of_pars_still_ends_the_level_scored_with_par_0_and_says_so_once(bool endless)
+    {
+        using var f = new PlayFixture(s => s.Int("CurrentLevel_0", 2).Int("CurrentLevel_1", 2), pars: [3], endless: endless).Started();
+        f.Finish();
+        if (endless)
+            Assert.Equal(("1", "90 Points"), (f.LabelOf(f.Game.levelCompleted, "Par"), f.LabelOf(f.Game.levelCompleted, "ParPoints")));
+        else
+            Assert.Equal((3, 90), (f.Game.level, f.Game.parpoints));
+        Assert.Single(f.Host.LogSink.Entries, e => e.Message.Contains("none for level ", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void The_level_complete_dialog_shows_the_scoring_and_its_closing_goes_on_to_the_next_level()
     {
