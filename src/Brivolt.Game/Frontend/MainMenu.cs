@@ -114,7 +114,7 @@ public sealed partial class MainMenu : Component
     {
         Click();
         if (newgame)
-            ResetRun(Engine.Store);
+            StaticStrings.ResetFromMenu(Engine.Store);
         Facade?.unShowBanner();
         if (LoadingScreen.instance is { } loading && Exists(loading))
             loading.OpenLevel(LoadingDelay, GameSetup.PlayGame);
@@ -177,19 +177,6 @@ public sealed partial class MainMenu : Component
             return;
         }
         Open(dialogAskContinue);
-    }
-
-    /// <summary>The selected mode's run keys, in this order; records, totals of clicks and the unlock stay.</summary>
-    private static void ResetRun(Platform.Storage.PreferencesStore store)
-    {
-        var s = StaticStrings.ModeSuffix;
-        store.SetInt(StaticStrings.CURRENTLEVEL + s, 1);
-        store.SetInt(StaticStrings.CURRENTCLICKS + s, 0);
-        store.SetInt(StaticStrings.CURRENTLIVE + s, StaticStrings.ENDLESSMODE ? 3 : 0);
-        var perLevel = StaticStrings.CURRENTSCORE + s + "_";
-        for (var n = 1; n <= StaticStrings.TOTALLEVELS; n++)
-            store.SetInt(perLevel + n.ToString(System.Globalization.CultureInfo.InvariantCulture), 0);
-        store.SetInt(StaticStrings.TOTALSCORE + s, 0);
     }
 
     private static void Click()
