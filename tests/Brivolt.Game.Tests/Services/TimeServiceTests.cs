@@ -41,6 +41,11 @@ public sealed class TimeServiceTests : IDisposable
 
     private bool Pump(Func<bool> condition, double wallSeconds = 10) => Services.Pump.Until(_host!, condition, wallSeconds);
 
+    // Frames of a tenth of a millisecond: however long the machine takes, host time barely moves while it waits.
+    private bool PumpStill(Func<bool> condition, double wallSeconds = 10) => Services.Pump.Until(_host!, condition, wallSeconds, StillDelta);
+
+    private const double StillDelta = 0.0001;
+
     private void AssertKeyNeverLogged() =>
         Assert.DoesNotContain(_host!.LogSink.Entries, e => e.Message.Contains(Key, StringComparison.Ordinal));
 
@@ -95,10 +100,15 @@ public sealed class TimeServiceTests : IDisposable
         // A host the player mistyped: the client does not speak its scheme at all.
         Start(failure switch { "refused" => LoopbackHttp.RefusingAddress(), "scheme" => "htps://127.0.0.1:1", _ => server.Address });
         _host!.Clock.TimeScale = 0f;
-        Assert.True(Pump(() => _host!.LogSink.Contains("did not answer") || EZ_Time.isReady || _host.Clock.RealTime > 4.8));
+        // The request clears the flag the moment its failure comes back; the five seconds are counted from there.
+        EZ_Time.noInternet = true;
+        Assert.True(PumpStill(() => !EZ_Time.noInternet || EZ_Time.isReady));
+        Assert.False(EZ_Time.isReady);
+        var failedAt = _host.Clock.RealTime;
+        Assert.True(Pump(() => EZ_Time.isReady || _host.Clock.RealTime - failedAt > 4.95));
         Assert.False(EZ_Time.isReady);
         Assert.True(Pump(() => EZ_Time.isReady));
-        Assert.InRange(_host.Clock.RealTime, 5.0, 5.8);
+        Assert.InRange(_host.Clock.RealTime - failedAt, 5.0, 5.05);
         Assert.Equal((true, DeviceNow, TimeSpan.Zero), (EZ_Time.noInternet, EZ_Time.myDateTime, EZ_Time.LocalTimeMinusServerTime));
         AssertKeyNeverLogged();
     }
@@ -109,8 +119,11 @@ public sealed class TimeServiceTests : IDisposable
         using var server = new LoopbackHttp(hang: true);
         Start(server.Address);
         var wall = Stopwatch.StartNew();
-        Assert.True(Pump(() => EZ_Time.isReady, wallSeconds: 8));
-        Assert.InRange(wall.Elapsed.TotalSeconds, 4.5, 5.6);
+        // Host time barely moves while the request hangs, so a fallback that waited as for a failed request (five
+        // more seconds of host time) could not come before the pump's limit.
+        Assert.True(PumpStill(() => EZ_Time.isReady, wallSeconds: 8));
+        Assert.True(wall.Elapsed.TotalSeconds >= 4.5, $"given up after {wall.Elapsed.TotalSeconds:0.00} s");
+        Assert.True(_host!.Clock.RealTime < 1.0);
         Assert.True(EZ_Time.noInternet);
         AssertKeyNeverLogged();
     }
