@@ -222,6 +222,7 @@ public sealed class LoadingScreen : Component
             percent.Text = _percentBeforeLoad;
         isLoading = false;
         Clock.TimeScale = _scaleBeforeLoad;
-        Services.PluginService.INSTANCE?.ShowToast(LoadFailedText);
+        if (Exists(Services.PluginService.INSTANCE))
+            Services.PluginService.INSTANCE!.ShowToast(LoadFailedText);
     }
 }

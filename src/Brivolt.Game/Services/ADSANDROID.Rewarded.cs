@@ -9,12 +9,19 @@ namespace Brivolt.Game.Services;
 /// </summary>
 public sealed partial class ADSANDROID
 {
+    /// <summary>Hands the reward to the facade, unless it has been destroyed meanwhile.</summary>
+    private static void DeliverReward()
+    {
+        if (Exists(PluginService.INSTANCE))
+            PluginService.INSTANCE!.ResultReward();
+    }
+
     /// <summary>Shows network 0's rewarded ad when it can, else network 1's "rewardedVideo" when loaded.</summary>
     public void UserOptToWatchAd()
     {
         if (_rewardedAd is not null && _rewardedAd.CanShowAd())
         {
-            _rewardedAd.Show(() => OnLoop(() => PluginService.INSTANCE?.ResultReward()));
+            _rewardedAd.Show(() => OnLoop(DeliverReward));
             return;
         }
         ShowOrbaltVideoReward();
@@ -115,7 +122,7 @@ public sealed partial class ADSANDROID
         {
             Log.Info("Orbalt Ads Rewarded Ad Completed");
             if (typeOrbaltVideo == 1)
-                PluginService.INSTANCE?.ResultReward();
+                DeliverReward();
             LoadAdRewardVideo();
         }
         else if (placementId == VideoPlacement)

@@ -98,17 +98,22 @@ public sealed class GameServicesTests : IDisposable
     {
         using var f = Fixture(silentFails: false);
         Assert.True(f.PumpUntil(() => f.Facade.CheckSigninGoogle()));
+        // The unlock may fall either side of midnight.
+        var before = Day(DateTime.Now);
         f.Facade.UnlockAchievement(Googleid.achievement_passed_level_10);
         Assert.True(f.PumpUntil(() => f.Host.LogSink.Contains("Update Score Success")));
         f.Facade.showAchievement();
+        var after = Day(DateTime.Now);
         var rows = Screens(f).Rows;
         Assert.Equal(4, rows.Count);
         Assert.Equal([false, false, true, false], rows.Select(r => r.Mark == true));
-        Assert.Equal("Unlocked " + DateTime.Now.ToString("d MMM yyyy", System.Globalization.CultureInfo.InvariantCulture), rows[2].Text);
+        Assert.Contains(rows[2].Text, new[] { "Unlocked " + before, "Unlocked " + after });
         Assert.StartsWith("Locked", rows[0].Text, StringComparison.Ordinal);
         f.Host.PressBack();
         Assert.False(Screens(f).IsModal);
     }
+
+    private static string Day(DateTime t) => t.ToString("d MMM yyyy", System.Globalization.CultureInfo.InvariantCulture);
 
     [Theory]
     [InlineData("{ not json")]

@@ -75,6 +75,20 @@ public sealed class RewardedTests
         Assert.False(r.Play.Host.LogSink.Contains("no game over was open"));
     }
 
+    [Fact]
+    public void A_reward_that_comes_after_the_facade_was_destroyed_is_not_delivered()
+    {
+        using var r = new Run(n0 => n0.Fill = 1);
+        Assert.True(r.PumpUntil(() => r.Ads._rewardedAd is not null));
+        r.GameOver();
+        r.Play.Game.ShowVideo();
+        var facade = r.Facade;
+        r.Play.Host.Engine.Destroy(facade);
+        r.Watch();
+        r.Play.Host.StepSeconds(1);
+        Assert.Equal((false, true, 0), (facade.GotReward, r.Play.Game.isGameOver, r.Play.Game.lives));
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
