@@ -70,7 +70,8 @@ public sealed class DesktopWindow
             {
                 log.Warning("The connection to the display was lost; saving and closing");
                 SaveStore(engine, log);
-                (engine.Services.ScreenSaver as IDisposable)?.Dispose();
+                // The screen-saver inhibitor is left alone: this handler may be running inside its own X call on the
+                // failing connection, and the server and the bus drop its hold with the process anyway.
                 (audio as IDisposable)?.Dispose();
                 log.Info("Brivolt closed");
                 startup.Dispose();
