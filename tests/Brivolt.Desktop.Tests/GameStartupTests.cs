@@ -43,5 +43,35 @@ public sealed class GameStartupTests : IDisposable
         Assert.Contains("MainMenu", captured.ToString());
     }
 
+    [Theory]
+    [InlineData("text")]
+    [InlineData("empty")]
+    [InlineData("no scenes")]
+    public void A_diagnostics_file_that_cannot_be_used_is_refused_with_exit_2_before_anything_starts(string kind)
+    {
+        var file = Path.Combine(_folder, "diagnostics.dll");
+        if (kind == "no scenes")
+            file = typeof(GameStartupTests).Assembly.Location;
+        else
+            File.WriteAllText(file, kind == "text" ? "not an assembly" : "");
+        var error = Console.Error;
+        var captured = new StringWriter();
+        Console.SetError(captured);
+        try
+        {
+            // The scene is unknown as well: only a refusal of the file itself says so first.
+            var exit = new DesktopWindow(new DesktopOptions { Scene = "NoSuchScene", Mute = true, DataDirectory = _folder, Diagnostics = file }).Run();
+            Assert.Equal(2, exit);
+        }
+        finally
+        {
+            Console.SetError(error);
+        }
+        var text = captured.ToString();
+        Assert.Contains($"The diagnostics assembly {file} ", text);
+        Assert.DoesNotContain("NoSuchScene", text);
+        Assert.False(File.Exists(Path.Combine(_folder, "logs", "brivolt.log")), "nothing should have started");
+    }
+
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 }

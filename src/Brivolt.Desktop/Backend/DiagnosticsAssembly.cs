@@ -15,26 +15,45 @@ public static class DiagnosticsAssembly
     public const string TypeName = "Brivolt.Diagnostics.DiagnosticScenes";
 
     /// <summary>
-    /// Registers the scenes of the assembly at <paramref name="path"/>; false (with an error in the log) when it
-    /// cannot be loaded or has no such class, and the game goes on without them.
+    /// Loads the assembly at <paramref name="path"/> and finds its <c>Register(GameEngine)</c>; null, with one
+    /// line saying why in <paramref name="problem"/>, whatever went wrong in the load or the lookup.
     /// </summary>
-    public static bool Register(GameEngine engine, string path)
+    public static MethodInfo? Find(string path, out string problem)
     {
         try
         {
             var assembly = AssemblyLoadContext.Default.LoadFromAssemblyPath(Path.GetFullPath(path));
             var register = assembly.GetType(TypeName)?.GetMethod("Register", BindingFlags.Public | BindingFlags.Static, [typeof(GameEngine)]);
-            if (register is null)
-            {
-                engine.Log.Error($"The diagnostics assembly {path} has no {TypeName}.Register(GameEngine)");
-                return false;
-            }
+            problem = register is null ? $"The diagnostics assembly {path} has no {TypeName}.Register(GameEngine)" : "";
+            return register;
+        }
+        catch (Exception ex)
+        {
+            // Not an assembly, built for another runtime, with types that do not load: all the same to the caller.
+            problem = $"The diagnostics assembly {path} could not be loaded: {ex.GetType().Name}: {ex.Message}";
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Registers the scenes of the assembly at <paramref name="path"/>; false (with an error in the log) when it
+    /// cannot be loaded, has no such class or its registration throws, and the game goes on without them.
+    /// </summary>
+    public static bool Register(GameEngine engine, string path)
+    {
+        if (Find(path, out var problem) is not { } register)
+        {
+            engine.Log.Error(problem);
+            return false;
+        }
+        try
+        {
             register.Invoke(null, [engine]);
             return true;
         }
-        catch (Exception ex) when (ex is IOException or BadImageFormatException or TargetInvocationException or FileLoadException)
+        catch (TargetInvocationException ex)
         {
-            engine.Log.Error($"The diagnostics assembly {path} could not be loaded: {(ex.InnerException ?? ex).Message}");
+            engine.Log.Error($"The diagnostics assembly {path} could not register its scenes: {(ex.InnerException ?? ex).Message}");
             return false;
         }
     }

@@ -39,10 +39,17 @@ public sealed class GameStartup : IDisposable
 
     /// <summary>
     /// The start-up for <paramref name="dataDirectory"/>, or null after one line on <paramref name="error"/>
-    /// naming the folder and what is wrong with it (the caller exits 2, before any window).
+    /// naming the folder, or the <paramref name="diagnostics"/> assembly, and what is wrong with it (the caller
+    /// exits 2, before any window).
     /// </summary>
     public static GameStartup? TryOpen(string? dataDirectory, TextWriter error, bool console = true, string? diagnostics = null)
     {
+        // A test hook that cannot be used is refused before anything starts, as a bad option is.
+        if (diagnostics is not null && DiagnosticsAssembly.Find(diagnostics, out var problem) is null)
+        {
+            error.WriteLine(problem);
+            return null;
+        }
         try
         {
             return new GameStartup(dataDirectory, console) { Diagnostics = diagnostics };
