@@ -171,8 +171,8 @@ public sealed class MenuFlowWindowTests(ITestOutputHelper output) : IDisposable
     private void Click(Vector2 design)
     {
         var p = _box.DesignToWindow(design);
-        _x.XDo("mousemove", "--window", _window, ((int)MathF.Round(p.X)).ToString(CultureInfo.InvariantCulture),
-            ((int)MathF.Round(p.Y)).ToString(CultureInfo.InvariantCulture));
+        _x.XDo("mousemove", "--window", _window, ((int)FloatMath.Round(p.X)).ToString(CultureInfo.InvariantCulture),
+            ((int)FloatMath.Round(p.Y)).ToString(CultureInfo.InvariantCulture));
         _x.XDo("mousedown", "1");
         Thread.Sleep(80);
         _x.XDo("mouseup", "1");

@@ -61,7 +61,7 @@ public sealed class CompleteCameraController : Component
         }
         var c = Object.WorldPosition;
         var p = player!.WorldPosition;
-        if (MathF.Abs(c.X - p.X) < CatchUpDistance)
+        if (FloatMath.Abs(c.X - p.X) < CatchUpDistance)
         {
             smoothTimeX = tempX;
             smoothTimeY = tempY;
@@ -87,7 +87,7 @@ public sealed class CompleteCameraController : Component
     {
         if (dt <= 0f)
             return current;
-        var t = MathF.Max(0.0001f, smoothTime);
+        var t = FloatMath.Max(0.0001f, smoothTime);
         var omega = 2f / t;
         var x = omega * dt;
         var e = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);

@@ -20,6 +20,7 @@ public static class FloatMath
     public static float Min(float a, float b) => Math.Min(a, b);
     public static float Round(float x) => (float)Math.Round(x);
     public static float Round(float x, MidpointRounding mode) => (float)Math.Round(x, mode);
+    public static float Round(float x, int digits) => (float)Math.Round(x, digits);
     public static float Floor(float x) => (float)Math.Floor(x);
     public static float Ceiling(float x) => (float)Math.Ceiling(x);
     public static float CopySign(float x, float y) => (float)Math.CopySign(x, y);

@@ -226,11 +226,7 @@ public sealed class PlayThroughTests
     {
         using var run = new GameRun(store: s => s.Int("CurrentLevel_0", 9).Int("CurrentLIVE_0", 3)).Load();
         var g = run.Game;
-        // Past the scene's own reveal, which gives time back at 0.52 s.
-        run.Host.StepSeconds(0.6);
-        run.Host.Press(OffTrack);
-        run.Host.Release(OffTrack);
-        Assert.True(run.Host.StepUntil(() => run.Player.die, 2));
+        StartDying(run);
         Click(run, "/Frame/Canvas/HUD/HelpButton");
         // Level 9's map scrolls: a level left running behind the page would take life after life.
         run.Host.StepSeconds(6);
@@ -260,10 +256,7 @@ public sealed class PlayThroughTests
     {
         using var run = new GameRun(store: s => s.Int("CurrentLevel_0", 8).Int("CurrentLIVE_0", 1)).Load();
         var g = run.Game;
-        run.Host.StepSeconds(0.6);
-        run.Host.Press(OffTrack);
-        run.Host.Release(OffTrack);
-        Assert.True(run.Host.StepUntil(() => run.Player.die, 2));
+        StartDying(run);
         g.Paused();
         Assert.True(run.Host.StepUntil(() => g.isGameOver, 2));
         var facade = PluginService.INSTANCE!;
@@ -301,12 +294,25 @@ public sealed class PlayThroughTests
     private static string Label(Platform.Engine.SceneObject panel, string name) =>
         panel.Find(name)!.GetComponent<Platform.Interface.TextLabel>()!.Text;
 
+    /// <summary>Taps off the track once the scene's own reveal has given time back (0.52 s), and returns during the death fade.</summary>
+    private static void StartDying(GameRun run)
+    {
+        run.Host.StepSeconds(0.6);
+        TapOffTrack(run);
+        Assert.True(run.Host.StepUntil(() => run.Player.die, 2), "the piece did not die");
+    }
+
+    private static void TapOffTrack(GameRun run)
+    {
+        run.Host.Press(OffTrack);
+        run.Host.Release(OffTrack);
+    }
+
     private static void Die(GameRun run)
     {
         var lives = run.Game.lives;
         run.Host.StepUntil(() => run.Player.canMove, 2);
-        run.Host.Press(OffTrack);
-        run.Host.Release(OffTrack);
+        TapOffTrack(run);
         Assert.True(run.Host.StepUntil(() => run.Game.isGameOver || (!run.Player.die && run.Game.lives == lives - 1), 3), "the piece did not die");
     }
 

@@ -42,7 +42,7 @@ public sealed class TweenAnimationTests : IDisposable
             samples.Add(obj.LocalScale.X);
             Seconds(0.5);
         }
-        Assert.Equal([1f, 1.05f, 1.1f, 1.05f, 1f], samples.Select(s => MathF.Round(s, 3)));
+        Assert.Equal([1f, 1.05f, 1.1f, 1.05f, 1f], samples.Select(s => FloatMath.Round(s, 3)));
         Assert.Equal(obj.LocalScale.X, obj.LocalScale.Z);
     }
 
@@ -74,7 +74,7 @@ public sealed class TweenAnimationTests : IDisposable
         Seconds(0.25);
         for (var i = 0; i < 3; i++)
         {
-            xs.Add(MathF.Round(obj.LocalPosition.X, 2));
+            xs.Add(FloatMath.Round(obj.LocalPosition.X, 2));
             Seconds(1);
         }
         Assert.Equal(expected, xs);
@@ -127,7 +127,7 @@ public sealed class TweenAnimationTests : IDisposable
         {
             Seconds(0.5);
             Assert.Equal((0.2f, 0.4f, 0.6f), (sprite.Color.R, sprite.Color.G, sprite.Color.B));
-            alphas.Add(MathF.Round(sprite.Color.A, 2));
+            alphas.Add(FloatMath.Round(sprite.Color.A, 2));
         }
         Assert.Equal([0.5f, 1f, 0.5f, 0f], alphas);
         Assert.Equal(new Color(0f, 1f, 0f, 1f), shape.Color);
