@@ -29,14 +29,10 @@ public sealed class AdWindowTests(ITestOutputHelper output) : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    [Fact]
+    [SkippableFact]
     public void A_game_over_shows_the_full_screen_ad_and_a_rewarded_video_watched_to_its_end_continues_the_run()
     {
-        if (XSession.Missing() is { } missing)
-        {
-            output.WriteLine("skipped: " + missing);
-            return;
-        }
+        XSession.SkipUnlessReady();
         var data = Path.Combine(_folder, "data");
         Directory.CreateDirectory(data);
         // An endless run on level 1 with its last life.

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Brivolt.Desktop.Backend;
 using Brivolt.Diagnostics;
-using Xunit.Abstractions;
 
 namespace Brivolt.Desktop.Tests;
 
@@ -9,20 +8,16 @@ namespace Brivolt.Desktop.Tests;
 /// Clicks that reach the window faster than it polls, sent by real X events in one burst: every press reaches
 /// the game as a press of its own, in its own frame, none merged into another or lost between two.
 /// </summary>
-public sealed class ClickOrderWindowTests(ITestOutputHelper output) : IDisposable
+public sealed class ClickOrderWindowTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("brivolt-clicks-").FullName;
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    [Fact]
+    [SkippableFact]
     public void A_burst_of_clicks_and_a_release_with_the_next_press_in_one_poll_each_count()
     {
-        if (XSession.Missing() is { } missing)
-        {
-            output.WriteLine($"Skipped: {missing}");
-            return;
-        }
+        XSession.SkipUnlessReady();
         using var x = XSession.Start(_folder);
         var shot = Path.Combine(_folder, "shot.png");
         using var game = new GameProcess(x, Path.Combine(_folder, "data"),

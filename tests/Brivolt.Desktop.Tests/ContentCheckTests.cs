@@ -74,14 +74,15 @@ public sealed partial class ContentCheckTests : IDisposable
         Assert.Equal(["prefs.json"], Directory.GetFileSystemEntries(data).Select(Path.GetFileName));
     }
 
-    /// <summary>Copies a folder tree (the built game, for tests that change its content).</summary>
-    internal static void Copy(string from, string to)
+    /// <summary>Copies a folder tree (the built game, for tests that change its content), leaving out the sub-folder named <paramref name="skip"/>.</summary>
+    internal static void Copy(string from, string to, string? skip = null)
     {
         Directory.CreateDirectory(to);
         foreach (var file in Directory.GetFiles(from))
             File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
         foreach (var folder in Directory.GetDirectories(from))
-            Copy(folder, Path.Combine(to, Path.GetFileName(folder)));
+            if (Path.GetFileName(folder) != skip)
+                Copy(folder, Path.Combine(to, Path.GetFileName(folder)));
     }
 
     [LibraryImport("libc", EntryPoint = "mkfifo", StringMarshalling = StringMarshalling.Utf8)]

@@ -14,7 +14,7 @@ public sealed class DataFolderTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("brivolt-folder-").FullName;
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("file", "it is a file, not a folder")]
     [InlineData("/dev/null", "it is a device or pipe, not a folder")]
     [InlineData("xdg:file", "is a file, not a folder")]
@@ -46,7 +46,7 @@ public sealed class DataFolderTests(ITestOutputHelper output) : IDisposable
             Assert.Single(run.ErrorLines);
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_folder_this_user_may_not_write_in_gets_one_line_and_exit_2()
     {
         if (OperatingSystem.IsWindows())
@@ -55,20 +55,23 @@ public sealed class DataFolderTests(ITestOutputHelper output) : IDisposable
         Directory.CreateDirectory(folder);
         // Root writes anywhere, so the game runs as an ordinary user there; elsewhere the folder loses its write bit.
         IEnumerable<string>? asUser = null;
+        string? app = null;
+        var environment = new Dictionary<string, string?> { ["HOME"] = _folder };
         if (Environment.UserName == "root")
         {
-            if (!File.Exists("/usr/bin/setpriv"))
-            {
-                output.WriteLine("Skipped: running as root without setpriv to run the game as another user");
-                return;
-            }
+            Skip.IfNot(File.Exists("/usr/bin/setpriv"), "running as root without setpriv to run the game as another user");
             File.SetUnixFileMode(_folder, (UnixFileMode)0x1ED);
             asUser = ["setpriv", "--reuid=65534", "--regid=65534", "--clear-groups"];
+            // The other user may not be able to reach the clone (it may sit under a folder only its owner can
+            // enter), so it runs a copy of the game from the temporary folder, which it can.
+            app = Path.Combine(_folder, "app");
+            ContentCheckTests.Copy(AppContext.BaseDirectory, app, skip: Path.GetFileName(GameProcess.CacheHome));
+            environment["XDG_CACHE_HOME"] = Path.Combine(_folder, "cache");
         }
         else
             File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
 
-        var run = GameRun.Start(["--data-dir", folder, "--mute"], prefix: asUser);
+        var run = GameRun.Start(["--data-dir", folder, "--mute"], environment, app, asUser);
 
         output.WriteLine(run.Error);
         Assert.Equal(2, run.Exit);
@@ -77,14 +80,10 @@ public sealed class DataFolderTests(ITestOutputHelper output) : IDisposable
         Assert.Contains("may not write in it", line);
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_second_game_on_a_folder_in_use_is_refused_and_the_first_keeps_its_progress()
     {
-        if (XSession.Missing() is { } why)
-        {
-            output.WriteLine($"Skipped: {why}");
-            return;
-        }
+        XSession.SkipUnlessReady();
         using var x = XSession.Start(_folder);
         var data = Path.Combine(_folder, "data");
         var shot = Path.Combine(_folder, "first.png");

@@ -1,19 +1,15 @@
 using Brivolt.Desktop.Backend;
 using Brivolt.Platform.Rendering;
-using Xunit.Abstractions;
 
 namespace Brivolt.Desktop.Tests;
 
-public class FontLibraryTests(ITestOutputHelper output)
+public class FontLibraryTests
 {
-    [Fact]
+    [SkippableFact]
     public void Fontconfig_finds_the_game_faces_and_owns_up_to_a_missing_one()
     {
-        if (!File.Exists("/usr/bin/fc-match") || FontLibrary.Match(Font.Regular) is null)
-        {
-            output.WriteLine("Skipped: fontconfig with DejaVu Sans is not installed (apt-get install fontconfig fonts-dejavu-core)");
-            return;
-        }
+        Skip.If(!File.Exists("/usr/bin/fc-match") || FontLibrary.Match(Font.Regular) is null,
+            "fontconfig with DejaVu Sans is not installed (apt-get install fontconfig fonts-dejavu-core)");
         var regular = FontLibrary.Match(Font.Regular);
         var bold = FontLibrary.Match(Font.BoldFace);
         Assert.True(File.Exists(regular));
@@ -23,7 +19,7 @@ public class FontLibraryTests(ITestOutputHelper output)
         Assert.Null(FontLibrary.Match(new Font("Brivolt No Such Face")));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(24, new[] { 24, 32, 20 }, 32)]
     [InlineData(24, new[] { 64, 16 }, 64)]
     [InlineData(24, new[] { 12, 16 }, 16)]

@@ -28,8 +28,8 @@ public sealed partial class GameProcess : IDisposable
         start.ArgumentList.Add(dataDirectory);
         start.Environment["DISPLAY"] = x.Display;
         start.Environment["XDG_CACHE_HOME"] = CacheHome;
-        if (x.PulseServer is { } server)
-            start.Environment["PULSE_SERVER"] = server;
+        // The session's own sound server, or none: a test game never plays through the desktop's.
+        start.Environment["PULSE_SERVER"] = x.PulseServer ?? "unix:/nonexistent/brivolt-test-sound";
         foreach (var (k, v) in environment ?? new Dictionary<string, string>())
             start.Environment[k] = v;
         _process = Process.Start(start)!;

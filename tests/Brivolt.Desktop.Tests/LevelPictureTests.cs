@@ -25,14 +25,10 @@ public sealed class LevelPictureTests(ITestOutputHelper output) : IDisposable
 
     private readonly string _folder = Directory.CreateTempSubdirectory("brivolt-levels-").FullName;
 
-    [Fact]
+    [SkippableFact]
     public void Every_level_reads_by_brightness_alone()
     {
-        if (XSession.Missing() is { } why)
-        {
-            output.WriteLine($"Skipped: {why}");
-            return;
-        }
+        XSession.SkipUnlessReady();
         using var x = XSession.Start(_folder);
         var shots = Path.Combine(_folder, "shots");
         RunTool(x, shots);

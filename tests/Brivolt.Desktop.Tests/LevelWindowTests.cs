@@ -6,7 +6,6 @@ using Brivolt.Desktop.Backend;
 using Brivolt.Game;
 using Brivolt.Game.Content;
 using Raylib_cs;
-using Xunit.Abstractions;
 
 namespace Brivolt.Desktop.Tests;
 
@@ -14,7 +13,7 @@ namespace Brivolt.Desktop.Tests;
 /// Level 1 of the built game in a real window under Xvfb, played with real X clicks from its reference solution:
 /// the level-complete dialog shows in the window's picture, and the save file holds the level and its clicks.
 /// </summary>
-public sealed class LevelWindowTests(ITestOutputHelper output) : IDisposable
+public sealed class LevelWindowTests : IDisposable
 {
     private const int Width = 500;
     private const int Height = 800;
@@ -27,14 +26,10 @@ public sealed class LevelWindowTests(ITestOutputHelper output) : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    [Fact]
+    [SkippableFact]
     public void Level_1_played_with_real_clicks_ends_in_the_level_complete_dialog_and_is_saved()
     {
-        if (XSession.Missing() is { } missing)
-        {
-            output.WriteLine($"Skipped: {missing}");
-            return;
-        }
+        XSession.SkipUnlessReady();
         var solution = ReferenceSolution.Load(Path.Combine(AppContext.BaseDirectory, "Content"), 1);
         using var x = XSession.Start(_folder);
         using var game = new GameProcess(x, Path.Combine(_folder, "data"), ["--scene", GameSetup.PlayGame, "--size", $"{Width}x{Height}", "--mute"]);

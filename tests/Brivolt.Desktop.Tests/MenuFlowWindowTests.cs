@@ -4,7 +4,6 @@ using System.Numerics;
 using System.Text.Json;
 using Brivolt.Desktop.Backend;
 using Raylib_cs;
-using Xunit.Abstractions;
 
 namespace Brivolt.Desktop.Tests;
 
@@ -17,7 +16,7 @@ namespace Brivolt.Desktop.Tests;
 /// alone: a whole game with its music beside the other window tests would starve their recorded tones.
 /// </summary>
 [Collection(Alone)]
-public sealed class MenuFlowWindowTests(ITestOutputHelper output) : IDisposable
+public sealed class MenuFlowWindowTests : IDisposable
 {
     public const string Alone = "Menu flow window, alone";
 
@@ -50,14 +49,10 @@ public sealed class MenuFlowWindowTests(ITestOutputHelper output) : IDisposable
     private string _window = "";
     private int _shots;
 
-    [Fact]
+    [SkippableFact]
     public void Menu_to_game_and_back_with_the_continue_question_a_new_game_the_Back_key_and_quit()
     {
-        if (XSession.Missing() is { } why)
-        {
-            output.WriteLine($"Skipped: {why}");
-            return;
-        }
+        XSession.SkipUnlessReady();
         using (_x = XSession.Start(_folder))
         using (_game = Launch())
         {

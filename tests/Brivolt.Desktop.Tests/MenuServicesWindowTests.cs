@@ -4,7 +4,6 @@ using Brivolt.Desktop.Backend;
 using Brivolt.Game;
 using Brivolt.Platform.Engine;
 using Brivolt.Platform.Hosting;
-using Xunit.Abstractions;
 
 using static Brivolt.Desktop.Tests.WindowTools;
 
@@ -16,7 +15,7 @@ namespace Brivolt.Desktop.Tests;
 /// leaderboards; a configured time-service key never reaches the log, even when the service cannot be reached.
 /// </summary>
 [Collection(AdWindowTests.Alone)]
-public sealed class MenuServicesWindowTests(ITestOutputHelper output) : IDisposable
+public sealed class MenuServicesWindowTests : IDisposable
 {
     private const string Key = "WindowKey123";
     private const string Page = "https://store.example/brivolt";
@@ -24,15 +23,11 @@ public sealed class MenuServicesWindowTests(ITestOutputHelper output) : IDisposa
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    [Fact]
+    [SkippableFact]
     public void Share_reaches_the_clipboard_and_the_leaderboard_asks_a_signed_out_player_to_sign_in_first()
     {
         var missing = XSession.Missing() ?? (File.Exists("/usr/bin/xclip") ? null : "xclip is not installed");
-        if (missing is not null)
-        {
-            output.WriteLine("skipped: " + missing);
-            return;
-        }
+        Skip.If(missing is not null, missing);
         var environment = new Dictionary<string, string>
         {
             ["BRIVOLT_Store__Page"] = Page,

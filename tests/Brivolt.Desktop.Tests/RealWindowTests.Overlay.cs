@@ -9,11 +9,10 @@ namespace Brivolt.Desktop.Tests;
 
 public sealed partial class RealWindowTests
 {
-    [Fact]
+    [SkippableFact]
     public void A_modal_overlay_takes_real_clicks_and_the_Back_key_from_everything_below_it()
     {
-        if (Skip())
-            return;
+        XSession.SkipUnlessReady();
         using var x = XSession.Start(_folder);
         var shot = Path.Combine(_folder, "overlay.png");
         using var game = new GameProcess(x, Path.Combine(_folder, "overlay"),

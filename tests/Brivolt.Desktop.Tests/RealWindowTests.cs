@@ -18,11 +18,10 @@ public sealed partial class RealWindowTests(ITestOutputHelper output) : IDisposa
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("brivolt-window-").FullName;
 
-    [Fact]
+    [SkippableFact]
     public void Picture_clicks_and_keys_go_through_the_letterbox_in_a_tall_window()
     {
-        if (Skip())
-            return;
+        XSession.SkipUnlessReady();
         using var x = XSession.Start(_folder);
         using var game = Launch(x, "400x900", "tall", environment: null);
         CheckPicture(game.Screenshot, 400, 900);
@@ -70,11 +69,10 @@ public sealed partial class RealWindowTests(ITestOutputHelper output) : IDisposa
         Assert.DoesNotContain(game.LogLines(), l => l.Contains(" error "));
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_wide_window_without_an_audio_device_plays_silently_after_one_warning()
     {
-        if (Skip())
-            return;
+        XSession.SkipUnlessReady();
         using var x = XSession.Start(_folder);
         // Nowhere for sound to go: no server at this address, no ALSA configuration to fall back on.
         var noSound = new Dictionary<string, string> { ["PULSE_SERVER"] = "unix:/nonexistent/brivolt", ["ALSA_CONFIG_PATH"] = "/nonexistent" };
@@ -240,14 +238,6 @@ public sealed partial class RealWindowTests(ITestOutputHelper output) : IDisposa
 
     private static void Near(Vector2 expected, Vector2 actual, float tolerance) =>
         Assert.True(Vector2.Distance(expected, actual) <= tolerance, $"a press aimed at {expected} arrived at {actual}");
-
-    private bool Skip()
-    {
-        if (XSession.Missing() is not { } why)
-            return false;
-        output.WriteLine($"Skipped: {why}");
-        return true;
-    }
 
     [GeneratedRegex(@"press (\w+) at \((-?[\d.]+), (-?[\d.]+)\)")]
     private static partial Regex PressLine();

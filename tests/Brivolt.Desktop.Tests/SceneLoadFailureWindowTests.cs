@@ -1,4 +1,3 @@
-using Xunit.Abstractions;
 
 namespace Brivolt.Desktop.Tests;
 
@@ -6,20 +5,16 @@ namespace Brivolt.Desktop.Tests;
 /// The built game in a real window with a broken game scene file: asked to open that scene first, it says why in
 /// its log and opens the menu instead, which works and quits cleanly.
 /// </summary>
-public sealed class SceneLoadFailureWindowTests(ITestOutputHelper output) : IDisposable
+public sealed class SceneLoadFailureWindowTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("brivolt-broken-scene-").FullName;
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    [Fact]
+    [SkippableFact]
     public void A_first_scene_that_cannot_load_gives_way_to_the_menu()
     {
-        if (XSession.Missing() is { } missing)
-        {
-            output.WriteLine($"Skipped: {missing}");
-            return;
-        }
+        XSession.SkipUnlessReady();
         var app = Path.Combine(_folder, "app");
         ContentCheckTests.Copy(AppContext.BaseDirectory, app);
         File.WriteAllBytes(Path.Combine(app, "Content", "scenes", "PlayGame.json"), [.. "{ \"children\": [ { \"name\": \"A"u8, 0xFF, .. "\" } ] }"u8]);

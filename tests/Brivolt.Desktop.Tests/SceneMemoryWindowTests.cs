@@ -16,14 +16,10 @@ public sealed class SceneMemoryWindowTests(ITestOutputHelper output) : IDisposab
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    [Fact]
+    [SkippableFact]
     public void A_hundred_scene_changes_leave_the_memory_where_it_was()
     {
-        if (XSession.Missing() is { } missing)
-        {
-            output.WriteLine($"Skipped: {missing}");
-            return;
-        }
+        XSession.SkipUnlessReady();
         using var x = XSession.Start(_folder);
         // A big window makes each camera's picture big: 800 × 1280 pixels with their depth, about 8 MB.
         using var game = new GameProcess(x, Path.Combine(_folder, "data"), ["--scene", CameraCycleTestScene.Name, "--size", "800x1280", "--mute"]);

@@ -1,7 +1,6 @@
 using System.Runtime.InteropServices;
 using Brivolt.Desktop.Backend;
 using Brivolt.Platform.Engine;
-using Xunit.Abstractions;
 
 namespace Brivolt.Desktop.Tests;
 
@@ -9,20 +8,16 @@ namespace Brivolt.Desktop.Tests;
 /// "WakeUp" against a real X server: with a one-second screen-saver timeout, the saver does not come on while the
 /// inhibitor holds it off, and does once it has been released. Without a display or a bus, one warning.
 /// </summary>
-public sealed partial class ScreenSaverInhibitorTests(ITestOutputHelper output) : IDisposable
+public sealed partial class ScreenSaverInhibitorTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("brivolt-saver-").FullName;
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    [Fact]
+    [SkippableFact]
     public void The_X_servers_screen_saver_stays_off_while_inhibited_and_comes_on_once_released()
     {
-        if (XSession.Missing() is { } missing)
-        {
-            output.WriteLine($"Skipped: {missing}");
-            return;
-        }
+        XSession.SkipUnlessReady();
         using var x = XSession.Start(_folder);
         using var probe = SaverProbe.Open(x.Display);
         var sink = new MemoryLogSink();
@@ -46,14 +41,10 @@ public sealed partial class ScreenSaverInhibitorTests(ITestOutputHelper output) 
         Assert.DoesNotContain(sink.Entries, e => e.Level != LogLevel.Info);
     }
 
-    [Fact]
+    [SkippableFact]
     public void On_a_desktop_with_the_freedesktop_service_the_game_inhibits_there_and_gives_its_cookie_back()
     {
-        if (!FakeScreenSaverService.CanRun())
-        {
-            output.WriteLine("Skipped: dbus-daemon is not installed (apt-get install dbus-daemon)");
-            return;
-        }
+        Skip.IfNot(FakeScreenSaverService.CanRun(), "dbus-daemon is not installed (apt-get install dbus-daemon)");
         using var service = FakeScreenSaverService.Start();
         var sink = new MemoryLogSink();
         var inhibitor = new ScreenSaverInhibitor(new Log(sink), name => name == "DBUS_SESSION_BUS_ADDRESS" ? service.Address : null);
@@ -70,7 +61,7 @@ public sealed partial class ScreenSaverInhibitorTests(ITestOutputHelper output) 
         Assert.DoesNotContain(sink.Entries, e => e.Level != LogLevel.Info);
     }
 
-    [Fact]
+    [SkippableFact]
     public void With_neither_a_bus_nor_a_display_one_warning_says_wake_up_changes_nothing()
     {
         var sink = new MemoryLogSink();

@@ -22,14 +22,10 @@ public sealed class ShakeWindowTests(ITestOutputHelper output) : IDisposable
             Directory.Delete(_folder, recursive: true);
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_picture_is_moved_in_a_screenshot_taken_during_a_vibration_and_in_place_without()
     {
-        if (XSession.Missing() is { } missing)
-        {
-            output.WriteLine($"Skipped: {missing}");
-            return;
-        }
+        XSession.SkipUnlessReady();
         using var x = XSession.Start(_folder);
         var still = Displacement(x, 0);
         var shaking = Displacement(x, 60_000);

@@ -16,17 +16,13 @@ public sealed class ShutdownWindowTests(ITestOutputHelper output) : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("SIGHUP")]
     [InlineData("windowclose")]
     [InlineData("windowkill")]
     public void The_game_saves_and_closes_cleanly(string how)
     {
-        if (XSession.Missing() is { } missing)
-        {
-            output.WriteLine($"Skipped: {missing}");
-            return;
-        }
+        XSession.SkipUnlessReady();
         using var x = XSession.Start(_folder);
         var shot = Path.Combine(_folder, "shot.png");
         using var game = new GameProcess(x, Path.Combine(_folder, "data"),

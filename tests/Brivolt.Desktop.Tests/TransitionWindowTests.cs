@@ -21,14 +21,10 @@ public sealed class TransitionWindowTests(ITestOutputHelper output) : IDisposabl
             Directory.Delete(_folder, recursive: true);
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_mask_covers_nothing_part_and_all_of_the_picture_and_the_tap_is_heard()
     {
-        if (XSession.Missing() is { } missing)
-        {
-            output.WriteLine($"Skipped: {missing}");
-            return;
-        }
+        XSession.SkipUnlessReady();
         using var x = XSession.Start(_folder);
         var shares = new Dictionary<float, (float Cover, float Picture)>();
         foreach (var value in new[] { 0f, 0.5f, 1f })

@@ -33,6 +33,13 @@ public sealed class XSession : IDisposable
         return null;
     }
 
+    /// <summary>Ends the test as skipped, with the reason, when the window tests cannot run here (see <see cref="Missing"/>).</summary>
+    public static void SkipUnlessReady()
+    {
+        if (Missing() is { } why)
+            throw new SkipException(why);
+    }
+
     public static XSession Start(string folder)
     {
         var start = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };

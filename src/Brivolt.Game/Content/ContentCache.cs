@@ -1,3 +1,4 @@
+using System.IO.Hashing;
 using System.Runtime.InteropServices;
 using System.Text;
 using Brivolt.Platform.Audio;
@@ -18,7 +19,8 @@ public sealed class ContentCache(string directory, string version, Log log)
 {
     private const string FolderName = "brivolt";
     private static readonly byte[] Magic = "BRVCACHE"u8.ToArray();
-    private const int Layout = 1;
+    // 2: the checksum is XXH3-64; an entry of an earlier layout is stale, not damaged.
+    private const int Layout = 2;
     private const byte ClipKind = 1;
     private const byte TextureKind = 2;
 
@@ -80,12 +82,12 @@ public sealed class ContentCache(string directory, string version, Log log)
             using var r = new BinaryReader(stream, Encoding.UTF8, leaveOpen: true);
             var header = ReadBlock(r);
             var h = new BinaryReader(new MemoryStream(header));
-            if (!h.ReadBytes(Magic.Length).AsSpan().SequenceEqual(Magic) || h.ReadInt32() != Layout)
+            if (!h.ReadBytes(Magic.Length).AsSpan().SequenceEqual(Magic))
             {
                 log.Warning($"Cached '{path}' is unreadable; making it anew");
                 return null;
             }
-            if (h.ReadString() != Version || h.ReadByte() != kind)
+            if (h.ReadInt32() != Layout || h.ReadString() != Version || h.ReadByte() != kind)
             {
                 log.Info($"Cached '{path}' was made by other generators; making it anew");
                 return null;
@@ -239,18 +241,12 @@ public sealed class ContentCache(string directory, string version, Log log)
         return new Texture(name, width, height) { Smooth = smooth };
     }
 
-    private static ulong Checksum(ReadOnlySpan<byte> header, ReadOnlySpan<byte> meta, ReadOnlySpan<byte> payload) =>
-        Fold(Fold(Fold(14695981039346656037UL, header), meta), payload);
-
-    /// <summary>Folds <paramref name="bytes"/> into <paramref name="hash"/>, eight at a time where it can.</summary>
-    private static ulong Fold(ulong hash, ReadOnlySpan<byte> bytes)
+    private static ulong Checksum(ReadOnlySpan<byte> header, ReadOnlySpan<byte> meta, ReadOnlySpan<byte> payload)
     {
-        const ulong prime = 1099511628211UL;
-        var words = MemoryMarshal.Cast<byte, ulong>(bytes);
-        foreach (var w in words)
-            hash = (hash ^ w) * prime;
-        foreach (var b in bytes[(words.Length * 8)..])
-            hash = (hash ^ b) * prime;
-        return (hash ^ (ulong)bytes.Length) * prime;
+        var hash = new XxHash3();
+        hash.Append(header);
+        hash.Append(meta);
+        hash.Append(payload);
+        return hash.GetCurrentHashAsUInt64();
     }
 }

@@ -51,7 +51,7 @@ public sealed class ContentCacheTests : IDisposable
         Assert.Equal(mask.Pixels, maskAgain.Pixels);
     }
 
-    public static TheoryData<string> Damage() => new("cut short", "one payload byte changed", "checksum changed", "bytes added", "empty", "not an entry", "other generators");
+    public static TheoryData<string> Damage() => new("cut short", "one payload byte changed", "checksum changed", "bytes added", "empty", "not an entry", "other generators", "earlier layout");
 
     [Theory]
     [MemberData(nameof(Damage))]
@@ -83,6 +83,12 @@ public sealed class ContentCacheTests : IDisposable
             case "not an entry":
                 File.WriteAllText(file, "{\"hello\": 1}");
                 break;
+            case "earlier layout":
+                // The layout number follows the header's length and the magic; layout 1 had another checksum.
+                Assert.Equal(2, BitConverter.ToInt32(bytes, 12));
+                BitConverter.TryWriteBytes(bytes.AsSpan(12), 1);
+                File.WriteAllBytes(file, bytes);
+                break;
             default:
                 version = "v2";
                 break;
@@ -94,8 +100,9 @@ public sealed class ContentCacheTests : IDisposable
         Assert.Equal(2, _made);
         Assert.Equal(fresh.Samples, remade.Samples);
         Assert.Equal(fresh.Samples, read.Samples);
-        if (version == "v1")
-            Assert.True(_log.Contains($"Cached '{ClipPath}'", LogLevel.Warning));
+        // A stale entry is expected after an update, so it is no warning; a damaged one is.
+        var stale = damage is "other generators" or "earlier layout";
+        Assert.Equal(!stale, _log.Contains($"Cached '{ClipPath}'", LogLevel.Warning));
     }
 
     [Fact]
