@@ -58,7 +58,7 @@ public static class EngineBench
 
         public static void Populate(GameEngine engine, int colliders, int queries)
         {
-            Layers.Define(8, "Wall");
+            engine.Layers.Define(8, "Wall");
             var root = engine.CreateObject("QueryLoad");
             var map = engine.CreateObject("map", root);
             for (var i = 0; i < colliders; i++)

@@ -59,9 +59,9 @@ public static class GameSetup
     {
         var content = contentDirectory ?? DefaultContentDirectory;
         RegisterResources(engine, cache);
-        ComponentTypes.Register(Assembly);
+        engine.ComponentTypes.Register(Assembly);
         foreach (var (index, name) in GameLayers)
-            Layers.Define(index, name);
+            engine.Layers.Define(index, name);
         engine.Scenes.ContentDirectory = content;
         foreach (var scene in Scenes)
             engine.Scenes.Register(scene, "scenes/" + scene + ".json");

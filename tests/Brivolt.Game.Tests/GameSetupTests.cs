@@ -18,7 +18,7 @@ public sealed class GameSetupTests
 
         // A class the loader cannot find (not public, or without a parameterless constructor) is a scene file
         // error waiting for whoever first names it.
-        Assert.All(components, type => Assert.True(ComponentTypes.Find(type.Name) == type || ComponentTypes.Find(type.FullName!) == type,
+        Assert.All(components, type => Assert.True(host.Engine.ComponentTypes.Find(type.Name) == type || host.Engine.ComponentTypes.Find(type.FullName!) == type,
             $"{type.FullName} cannot be named in a scene file: component classes are public with a public parameterless constructor"));
     }
 }

@@ -45,8 +45,8 @@ public sealed class PictureSamples
         var camera = Camera.Main(engine);
         if (camera is null)
             return samples;
-        var wall = LayerMask.Of("Wall");
-        var goal = LayerMask.Of("Finish");
+        var wall = engine.Layers.Mask("Wall");
+        var goal = engine.Layers.Mask("Finish");
         var scale = pictureSize.X / camera.ScreenSize.X;
         Vector2 ToPicture(Vector3 world)
         {

@@ -4,25 +4,25 @@ using Brivolt.Platform.Engine;
 namespace Brivolt.Platform.Content;
 
 /// <summary>
-/// The component classes scene files may name, by class name ("GameManager") or full name when two registered
-/// assemblies share a class name. Brivolt.Platform's own components are registered from the start; the game
-/// registers its assembly before it loads a scene. Only public, non-abstract classes with a public
-/// parameterless constructor are taken.
+/// The component classes an engine's scene files may name (<c>engine.ComponentTypes</c>), by class name
+/// ("GameManager") or full name when two registered assemblies share a class name. Brivolt.Platform's own
+/// components are registered from the start; the game registers its assembly before it loads a scene. Only
+/// public, non-abstract classes with a public parameterless constructor are taken. Each engine has its own table.
 /// </summary>
-public static class ComponentTypes
+public sealed class ComponentTypes
 {
-    private static readonly Dictionary<string, List<Type>> ByName = new(StringComparer.Ordinal);
-    private static readonly HashSet<Assembly> Assemblies = [];
-    private static readonly Lock Gate = new();
+    private readonly Dictionary<string, List<Type>> _byName = new(StringComparer.Ordinal);
+    private readonly HashSet<Assembly> _assemblies = [];
+    private readonly Lock _gate = new();
 
-    static ComponentTypes() => Register(typeof(Component).Assembly);
+    public ComponentTypes() => Register(typeof(Component).Assembly);
 
     /// <summary>Adds every component class of <paramref name="assembly"/>; registering it again changes nothing.</summary>
-    public static void Register(Assembly assembly)
+    public void Register(Assembly assembly)
     {
-        lock (Gate)
+        lock (_gate)
         {
-            if (!Assemblies.Add(assembly))
+            if (!_assemblies.Add(assembly))
                 return;
             foreach (var type in assembly.GetExportedTypes())
             {
@@ -36,24 +36,24 @@ public static class ComponentTypes
         }
     }
 
-    private static void Add(string name, Type type)
+    private void Add(string name, Type type)
     {
-        if (!ByName.TryGetValue(name, out var list))
-            ByName[name] = list = [];
+        if (!_byName.TryGetValue(name, out var list))
+            _byName[name] = list = [];
         if (!list.Contains(type))
             list.Add(type);
     }
 
     /// <summary>The component class called <paramref name="name"/>, or null when none (or more than one) is.</summary>
-    public static Type? Find(string name) => TryFind(name, out var type, out _) ? type : null;
+    public Type? Find(string name) => TryFind(name, out var type, out _) ? type : null;
 
     /// <summary>Looks a class up; on failure <paramref name="problem"/> says why (unknown, or which classes share the name).</summary>
-    internal static bool TryFind(string name, out Type? type, out string? problem)
+    internal bool TryFind(string name, out Type? type, out string? problem)
     {
-        lock (Gate)
+        lock (_gate)
         {
             type = null;
-            if (!ByName.TryGetValue(name, out var list))
+            if (!_byName.TryGetValue(name, out var list))
             {
                 problem = $"expected a component type; no registered component class is called '{name}'";
                 return false;

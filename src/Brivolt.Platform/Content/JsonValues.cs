@@ -21,8 +21,11 @@ internal static class JsonValues
         || type.IsEnum || type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4)
         || type == typeof(Color) || type == typeof(LayerMask);
 
-    /// <summary>Reads a value of a plain type (see <see cref="IsPlain"/>); anything else at <paramref name="at"/> is an error.</summary>
-    public static object Read(JsonElement v, Type type, JsonLocation at)
+    /// <summary>
+    /// Reads a value of a plain type (see <see cref="IsPlain"/>); anything else at <paramref name="at"/> is an error.
+    /// Layer names are looked up in <paramref name="layers"/>, which a layer mask needs.
+    /// </summary>
+    public static object Read(JsonElement v, Type type, JsonLocation at, Layers? layers = null)
     {
         if (type == typeof(bool))
             return v.ValueKind switch
@@ -56,7 +59,7 @@ internal static class JsonValues
         if (type == typeof(Color))
             return ReadColor(v, at);
         if (type == typeof(LayerMask))
-            return ReadLayerMask(v, at);
+            return ReadLayerMask(v, at, layers ?? throw new ArgumentNullException(nameof(layers)));
         throw new ArgumentException($"{type.Name} is not a plain scene value", nameof(type));
     }
 
@@ -138,7 +141,7 @@ internal static class JsonValues
         return new Color(n[0], n[1], n[2], n.Length == 4 ? n[3] : 1f);
     }
 
-    private static LayerMask ReadLayerMask(JsonElement v, JsonLocation at)
+    private static LayerMask ReadLayerMask(JsonElement v, JsonLocation at, Layers layers)
     {
         if (v.ValueKind != JsonValueKind.Array)
             throw Mismatch(v, typeof(LayerMask), at);
@@ -146,19 +149,19 @@ internal static class JsonValues
         var i = 0;
         foreach (var item in v.EnumerateArray())
         {
-            bits |= 1 << ReadLayer(item, at.Index(i));
+            bits |= 1 << ReadLayer(item, at.Index(i), layers);
             i++;
         }
         return new LayerMask(bits);
     }
 
     /// <summary>A layer given by its name.</summary>
-    public static int ReadLayer(JsonElement v, JsonLocation at)
+    public static int ReadLayer(JsonElement v, JsonLocation at, Layers layers)
     {
-        var index = v.ValueKind == JsonValueKind.String ? Layers.IndexOf(v.GetString()!) : -1;
+        var index = v.ValueKind == JsonValueKind.String ? layers.IndexOf(v.GetString()!) : -1;
         if (index >= 0)
             return index;
-        var names = Enumerable.Range(0, 32).Select(Layers.NameOf).OfType<string>();
+        var names = Enumerable.Range(0, 32).Select(layers.NameOf).OfType<string>();
         throw at.Fail($"expected a layer name ({string.Join(", ", names)}), found {Describe(v)}");
     }
 

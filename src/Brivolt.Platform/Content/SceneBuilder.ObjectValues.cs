@@ -7,13 +7,13 @@ namespace Brivolt.Platform.Content;
 internal sealed partial class SceneBuilder
 {
     /// <summary>Tag, layer, activity, transform and interface rectangle of an object, as far as the entry gives them.</summary>
-    private static void ObjectValues(SceneObject obj, JsonFields fields)
+    private void ObjectValues(SceneObject obj, JsonFields fields)
     {
         var at = fields.Location;
         if (fields.OptionalString("tag") is { } tag)
             obj.Tag = tag;
         if (fields.TryGet("layer", out var layer))
-            obj.Layer = JsonValues.ReadLayer(layer, at.Property("layer"));
+            obj.Layer = JsonValues.ReadLayer(layer, at.Property("layer"), _engine.Layers);
         if (fields.TryGet("active", out var active))
             obj.SetActive((bool)JsonValues.Read(active, typeof(bool), at.Property("active")));
         if (fields.Has("position") && fields.Has("rect"))

@@ -55,7 +55,7 @@ internal sealed partial class SceneBuilder
         if (type == typeof(string) && v.ValueKind == JsonValueKind.Object)
             return TextResource(v, at);
         if (JsonValues.IsPlain(type))
-            return JsonValues.Read(v, type, at);
+            return JsonValues.Read(v, type, at, _engine.Layers);
         if (type.IsArray && type.GetArrayRank() == 1)
             return ArrayValue(v, type.GetElementType()!, at, scope, holder);
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))

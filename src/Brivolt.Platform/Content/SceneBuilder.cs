@@ -222,8 +222,8 @@ internal sealed partial class SceneBuilder
         Fields(ValueSlot.Of(component), fields.TakeRest(), at, scope, obj);
     }
 
-    private static Type ReadComponentType(string name, JsonLocation at) =>
-        ComponentTypes.TryFind(name, out var type, out var problem) ? type! : throw at.Fail(problem!);
+    private Type ReadComponentType(string name, JsonLocation at) =>
+        _engine.ComponentTypes.TryFind(name, out var type, out var problem) ? type! : throw at.Fail(problem!);
 
     /// <summary>"fields": { "ButtonEx": {…}, "Label/TextLabel": {…} } sets fields on the placed root's or a descendant's component.</summary>
     private void FieldOverrides(SceneObject obj, JsonFields fields, BuildScope scope)

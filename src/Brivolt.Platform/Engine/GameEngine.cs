@@ -77,6 +77,12 @@ public sealed partial class GameEngine
     public RenderSystem Render { get; }
     public SceneManager Scenes { get; }
 
+    /// <summary>This engine's named layers.</summary>
+    public Layers Layers { get; } = new();
+
+    /// <summary>The component classes this engine's scene files may name.</summary>
+    public ComponentTypes ComponentTypes { get; } = new();
+
     /// <summary>The machine's services, as the host provided them.</summary>
     public PlatformServices Services { get; }
     public DrawList DrawList { get; } = new();

@@ -23,9 +23,9 @@ internal sealed class PlayFixture : IDisposable
     {
         GameManager.instance = null;
         StaticStrings.ENDLESSMODE = endless;
-        foreach (var (index, name) in GameSetup.GameLayers)
-            Layers.Define(index, name);
         Host = new HeadlessHost(new HeadlessOptions { Services = services });
+        foreach (var (index, name) in GameSetup.GameLayers)
+            Host.Engine.Layers.Define(index, name);
         Brivolt.Game.Services.Vibration.Bind(Host.Engine);
         store?.Invoke(new PreferencesSetup(Host.Engine.Store));
         var e = Host.Engine;
@@ -35,7 +35,7 @@ internal sealed class PlayFixture : IDisposable
         camera.LocalPosition = new Vector3(0, 0, -10);
         camera.AddComponent<Camera>();
         Zone = e.CreateObject("controlZone", camera);
-        Zone.Layer = Layers.IndexOf("Tap");
+        Zone.Layer = e.Layers.IndexOf("Tap");
         Zone.LocalPosition = new Vector3(0, -1, 10);
         Zone.AddComponent(new BoxCollider { Size = new Vector2(8, 10.8f) });
 
@@ -44,11 +44,11 @@ internal sealed class PlayFixture : IDisposable
         {
             var level = e.CreateObject(n.ToString(), levels);
             var track = e.CreateObject("Track", level);
-            track.Layer = Layers.IndexOf("Wall");
+            track.Layer = e.Layers.IndexOf("Wall");
             track.AddComponent(new BoxCollider { Size = new Vector2(1, n == 9 ? 60 : 8) });
             var finish = e.CreateObject("finish", level);
             finish.Tag = Player.FinishTag;
-            finish.Layer = Layers.IndexOf("Finish");
+            finish.Layer = e.Layers.IndexOf("Finish");
             finish.LocalPosition = Goal;
             finish.AddComponent<ShapeRenderer>();
             finish.AddComponent(new CircleCollider { Radius = 0.3f });
@@ -57,7 +57,7 @@ internal sealed class PlayFixture : IDisposable
             {
                 var trap = e.CreateObject("Trap", level);
                 trap.Tag = Player.TrapTag;
-                trap.Layer = Layers.IndexOf("Finish");
+                trap.Layer = e.Layers.IndexOf("Finish");
                 trap.AddComponent(new BoxCollider { Size = new Vector2(8, 0.2f) });
             }
         }
@@ -67,9 +67,9 @@ internal sealed class PlayFixture : IDisposable
         piece.AddComponent<ShapeRenderer>();
         Player = piece.AddComponent(new Player
         {
-            layerWall = LayerMask.Of("Wall"),
-            layerFinish = LayerMask.Of("Finish"),
-            layerTap = LayerMask.Of("Tap"),
+            layerWall = e.Layers.Mask("Wall"),
+            layerFinish = e.Layers.Mask("Finish"),
+            layerTap = e.Layers.Mask("Tap"),
             focusPlayer = marker,
         }) as Player ?? throw new InvalidOperationException();
 

@@ -104,7 +104,7 @@ public sealed class BrokenContentTests
     public void A_broken_file_stops_the_load_with_one_error_naming_file_and_path(string name, (string, string)[] files, string file, string? path, string words)
     {
         using var content = new ContentFolder(files);
-        using var host = new HeadlessHost();
+        using var host = ContentFolder.NewHost();
         host.Engine.Resources.Register("textures/bg/1", new Texture("bg1", 2, 2));
         host.Engine.Resources.Register("audio/tap", new AudioClip("tap", new float[8]));
         host.Engine.Scenes.ContentDirectory = content.Directory;

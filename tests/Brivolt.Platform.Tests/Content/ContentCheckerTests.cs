@@ -17,7 +17,7 @@ public sealed class ContentCheckerTests
             ("prefabs/ui/Fine.json", """{ "name": "Fine", "components": [{ "type": "LoaderProbe", "target": "." }] }"""),
             ("levels/2.json", """{ "name": "2", "children": [{ "name": "x", }] }"""),
             ("settings.json", "not scene data"));
-        using var host = new HeadlessHost();
+        using var host = ContentFolder.NewHost();
 
         var errors = ContentChecker.Check(content.Directory, host.Engine);
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Brivolt.Platform.Content;
 using Brivolt.Platform.Engine;
+using Brivolt.Platform.Hosting;
 using Brivolt.Platform.Interface;
 using Brivolt.Platform.Rendering;
 
@@ -109,11 +110,14 @@ public sealed class ContentFolder : IDisposable
             Write(path, text);
     }
 
-    static ContentFolder()
+    /// <summary>A headless host whose scene files may name the loader's test components and layers.</summary>
+    public static HeadlessHost NewHost()
     {
-        ComponentTypes.Register(typeof(ContentFolder).Assembly);
-        Layers.Define(20, "LoaderTrack");
-        Layers.Define(21, "LoaderTap");
+        var host = new HeadlessHost();
+        host.Engine.ComponentTypes.Register(typeof(ContentFolder).Assembly);
+        host.Engine.Layers.Define(20, "LoaderTrack");
+        host.Engine.Layers.Define(21, "LoaderTap");
+        return host;
     }
 
     public string Directory { get; }

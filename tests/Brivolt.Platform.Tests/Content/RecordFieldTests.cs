@@ -11,7 +11,7 @@ public sealed class RecordFieldTests
     private static HeadlessHost Load(params (string Path, string Text)[] files)
     {
         using var content = new ContentFolder(files);
-        var host = new HeadlessHost();
+        var host = ContentFolder.NewHost();
         host.Engine.Resources.Register("textures/bg/1", new Texture("bg1", 2, 2));
         host.Engine.Scenes.ContentDirectory = content.Directory;
         host.Engine.Scenes.Register("S", "scenes/S.json");
@@ -43,7 +43,7 @@ public sealed class RecordFieldTests
         Assert.Same(animator.Made, scale);
         Assert.Equal((true, new Vector3(2, 2, 2), LoaderEase.InOutSine), (scale.Enable, scale.Max, scale.easeType));
         Assert.Equal((Vector3.One, 1f), (scale.Min, scale.Time));
-        Assert.Equal(LayerMask.Of("LoaderTrack"), scale.mask);
+        Assert.Equal(host.Engine.Layers.Mask("LoaderTrack"), scale.mask);
         Assert.Same(host.Engine.FindObject("/Target"), scale.anchor);
         Assert.Equal("bg1", scale.picture?.Name);
         Assert.Equal((3f, Vector3.One), (scale.next!.Time, scale.next.Min));

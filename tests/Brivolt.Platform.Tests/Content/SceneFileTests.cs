@@ -94,7 +94,7 @@ public sealed class SceneFileTests
 
     private static HeadlessHost LoadPlay(ContentFolder content)
     {
-        var host = new HeadlessHost();
+        var host = ContentFolder.NewHost();
         host.Engine.Resources.Register("textures/bg/1", new Texture("bg1", 2, 2));
         host.Engine.Resources.Register("textures/bg/2", () => new Texture("bg2", 2, 2));
         host.Engine.Resources.Register("help/page1", "Tap where the piece should go.");
@@ -123,7 +123,7 @@ public sealed class SceneFileTests
         Assert.Equal(new Vector3(1, 2, 0), probe.toPos);
         Assert.Equal(new Vector2(3, 4), probe.size);
         Assert.Equal(new Color(1, 0, 0, 128 / 255f), probe.tint);
-        Assert.Equal(LayerMask.Of("LoaderTrack", "LoaderTap"), probe.mask);
+        Assert.Equal(engine.Layers.Mask("LoaderTrack", "LoaderTap"), probe.mask);
         Assert.Equal([3, 4, 5], probe.pars);
         Assert.Equal([0.5f, 1f], probe.times);
         Assert.Equal(7, probe.Score);
@@ -192,7 +192,7 @@ public sealed class SceneFileTests
     {
         var levels = string.Join(",", Enumerable.Range(1, 60).Select(i => $$"""{ "name": "o{{i}}" }"""));
         using var content = new ContentFolder(("scenes/Big.json", $$"""{ "children": [{ "name": "levels", "children": [{{levels}}] }] }"""));
-        using var host = new HeadlessHost();
+        using var host = ContentFolder.NewHost();
         var seen = new List<float>();
 
         SceneBuilder.BuildScene(host.Engine, new ContentFiles(content.Directory), "scenes/Big.json", seen.Add);

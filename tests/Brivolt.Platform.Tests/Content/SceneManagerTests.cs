@@ -15,7 +15,7 @@ public sealed class SceneManagerTests
             ("scenes/MainMenu.json", JournalScene("menu", "dialog")),
             ("scenes/PlayGame.json", JournalScene("game", "levels")),
             ("scenes/Broken.json", """{ "children": [{ "name": "a" }, { "name": "b", "components": [{ "type": "LoaderProbe", "pars": [1, "2"] }] }] }"""));
-        var host = new HeadlessHost();
+        var host = ContentFolder.NewHost();
         var scenes = host.Engine.Scenes;
         scenes.ContentDirectory = content.Directory;
         scenes.Register("MainMenu", "scenes/MainMenu.json");
@@ -138,7 +138,7 @@ public sealed class SceneManagerTests
     [Fact]
     public void Each_build_index_has_its_scene_name_and_a_build_path()
     {
-        using var host = new HeadlessHost();
+        using var host = ContentFolder.NewHost();
         var scenes = host.Engine.Scenes;
         scenes.Register("MainMenu", "scenes/MainMenu.json");
         scenes.Register("PlayGame", "Content/scenes/extra/PlayGame.json");

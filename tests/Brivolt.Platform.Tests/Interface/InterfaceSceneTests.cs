@@ -52,7 +52,7 @@ public class InterfaceSceneTests
     public void A_menu_built_from_a_scene_file_draws_and_clicks()
     {
         using var content = new ContentFolder(("scenes/Menu.json", Scene));
-        using var host = new HeadlessHost();
+        using var host = ContentFolder.NewHost();
         host.Engine.Scenes.ContentDirectory = content.Directory;
         host.Engine.Scenes.Register("Menu", "scenes/Menu.json");
         host.Engine.Scenes.LoadNow("Menu");
