@@ -40,10 +40,13 @@ public sealed class XSession : IDisposable
             throw new SkipException(why);
     }
 
-    public static XSession Start(string folder)
+    /// <param name="screen">The screen's size in pixels, as Xvfb takes it.</param>
+    /// <param name="serverOptions">More options for Xvfb (such as <c>-extension GLX</c> for a server without GL).</param>
+    public static XSession Start(string folder, string screen = "1280x1024", params string[] serverOptions)
     {
         var start = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
+        // No reset when the last client leaves, so resources merged into the server stay for the game to read.
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", screen + "x24", "-nolisten", "tcp", "-noreset" }.Concat(serverOptions))
             start.ArgumentList.Add(a);
         var xvfb = Process.Start(start)!;
         xvfb.ErrorDataReceived += (_, _) => { };

@@ -51,6 +51,14 @@ public sealed class DesktopWindow
             return DesktopCommandLine.BadUsage;
         }
 
+        // The window library cannot say that it has no display or no GL context: it crashes. Asked first, one line.
+        if (DisplayCheck.Problem(Environment.GetEnvironmentVariable("DISPLAY")) is { } noWindow)
+        {
+            Console.Error.WriteLine(noWindow);
+            startup.FileLog.Write(new LogEntry(DateTime.Now, LogLevel.Error, noWindow));
+            (audio as IDisposable)?.Dispose();
+            return 1;
+        }
         // Always-run: a minimised window keeps the game's clock and sound going; the game pauses on focus itself.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(MinimumSize.Width, MinimumSize.Height, Title);

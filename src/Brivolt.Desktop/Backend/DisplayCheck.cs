@@ -1,0 +1,149 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
+namespace Brivolt.Desktop.Backend;
+
+/// <summary>
+/// Asks the X server, before the window library does, whether the game's window can exist: a display that opens,
+/// and on it an OpenGL 3.3 core context made the way the window library makes one (GLX 1.3, a double-buffered
+/// window configuration, <c>GLX_ARB_create_context</c>). The window library cannot report either failure: it goes on
+/// without a context and the process dies in the driver. Everything opened here is closed again before it returns.
+/// </summary>
+internal static unsafe partial class DisplayCheck
+{
+    private const string X11 = "libX11.so.6";
+    private const string Gl = "libGL.so.1";
+
+    // GLX constants of the configuration and context the window library asks for.
+    private const int GlxDrawableType = 0x8010;
+    private const int GlxWindowBit = 0x1;
+    private const int GlxRenderType = 0x8011;
+    private const int GlxRgbaBit = 0x1;
+    private const int GlxDoubleBuffer = 5;
+    private const int GlxContextMajor = 0x2091;
+    private const int GlxContextMinor = 0x2092;
+    private const int GlxContextProfileMask = 0x9126;
+    private const int GlxContextCoreProfileBit = 0x1;
+
+    private static volatile int _errors;
+
+    /// <summary>
+    /// Null when a window with an OpenGL 3.3 context can be opened on <paramref name="display"/> (the value of
+    /// <c>DISPLAY</c>); otherwise the one line that tells the player why not.
+    /// </summary>
+    public static string? Problem(string? display)
+    {
+        if (!OperatingSystem.IsLinux())
+            return null;
+        var shown = string.IsNullOrEmpty(display) ? "DISPLAY is not set" : $"DISPLAY={display}";
+        var noDesktop = $"Brivolt needs a graphical desktop: no X display could be opened ({shown})";
+        if (string.IsNullOrEmpty(display))
+            return noDesktop;
+        nint connection;
+        try
+        {
+            connection = XOpenDisplay(display);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return $"{noDesktop}: the X11 library ({X11}) is not installed";
+        }
+        if (connection == 0)
+            return noDesktop;
+        try
+        {
+            return GlProblem(connection) is { } why ? $"Brivolt needs OpenGL 3.3: the display {display} cannot make its context ({why})" : null;
+        }
+        finally
+        {
+            XCloseDisplay(connection);
+        }
+    }
+
+    private static string? GlProblem(nint display)
+    {
+        try
+        {
+            if (glXQueryExtension(display, out _, out _) == 0)
+                return "the X server offers no GLX";
+            if (glXQueryVersion(display, out var major, out var minor) == 0 || major < 1 || major == 1 && minor < 3)
+                return $"GLX {major}.{minor} is older than 1.3";
+            var attributes = stackalloc int[] { GlxDrawableType, GlxWindowBit, GlxRenderType, GlxRgbaBit, GlxDoubleBuffer, 1, 0 };
+            var configs = glXChooseFBConfig(display, XDefaultScreen(display), attributes, out var count);
+            if (configs == 0 || count < 1)
+                return "no double-buffered window configuration";
+            try
+            {
+                var create = (delegate* unmanaged[Cdecl]<nint, nint, nint, int, int*, nint>)glXGetProcAddressARB("glXCreateContextAttribsARB"u8);
+                if (create is null)
+                    return "its GLX cannot ask for a core profile";
+                var context = stackalloc int[] { GlxContextMajor, 3, GlxContextMinor, 3, GlxContextProfileMask, GlxContextCoreProfileBit, 0 };
+                // A refused context is reported as an X error, which Xlib's own handler would answer by ending the process.
+                _errors = 0;
+                var previous = XSetErrorHandler((nint)(delegate* unmanaged[Cdecl]<nint, nint, int>)&OnError);
+                nint made;
+                try
+                {
+                    made = create(display, *(nint*)configs, 0, 1, context);
+                    XSync(display, 0);
+                }
+                finally
+                {
+                    XSetErrorHandler(previous);
+                }
+                if (made == 0 || _errors > 0)
+                    return "the driver refused an OpenGL 3.3 core context";
+                glXDestroyContext(display, made);
+                return null;
+            }
+            finally
+            {
+                XFree(configs);
+            }
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return $"the OpenGL library ({Gl}) is not installed";
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int OnError(nint display, nint error)
+    {
+        _errors++;
+        return 0;
+    }
+
+    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nint XOpenDisplay(string name);
+
+    [LibraryImport(X11)]
+    private static partial int XCloseDisplay(nint display);
+
+    [LibraryImport(X11)]
+    private static partial int XDefaultScreen(nint display);
+
+    [LibraryImport(X11)]
+    private static partial int XSync(nint display, int discard);
+
+    [LibraryImport(X11)]
+    private static partial int XFree(nint data);
+
+    [LibraryImport(X11)]
+    private static partial nint XSetErrorHandler(nint handler);
+
+    [LibraryImport(Gl)]
+    private static partial int glXQueryExtension(nint display, out int errorBase, out int eventBase);
+
+    [LibraryImport(Gl)]
+    private static partial int glXQueryVersion(nint display, out int major, out int minor);
+
+    [LibraryImport(Gl)]
+    private static partial nint glXChooseFBConfig(nint display, int screen, int* attributes, out int count);
+
+    [LibraryImport(Gl)]
+    private static partial nint glXGetProcAddressARB(ReadOnlySpan<byte> name);
+
+    [LibraryImport(Gl)]
+    private static partial void glXDestroyContext(nint display, nint context);
+}

@@ -1,0 +1,52 @@
+using Xunit.Abstractions;
+
+namespace Brivolt.Desktop.Tests;
+
+/// <summary>
+/// A game started where its window cannot exist (no display, a display nobody serves, a server without GL, a driver
+/// that refuses the GL version) says so in one line and ends with exit code 1, instead of crashing in the window
+/// library.
+/// </summary>
+public sealed class NoDisplayTests(ITestOutputHelper output) : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("brivolt-nodisplay-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [SkippableTheory]
+    [InlineData("unset", "Brivolt needs a graphical desktop: no X display could be opened (DISPLAY is not set)")]
+    [InlineData("dead", "Brivolt needs a graphical desktop: no X display could be opened (DISPLAY={display})")]
+    [InlineData("no GLX", "Brivolt needs OpenGL 3.3: the display {display} cannot make its context (the X server offers no GLX)")]
+    [InlineData("GL 3.0", "Brivolt needs OpenGL 3.3: the display {display} cannot make its context (the driver refused an OpenGL 3.3 core context)")]
+    public void One_line_and_exit_1(string display, string line)
+    {
+        var environment = new Dictionary<string, string?>();
+        XSession? x = null;
+        if (display is "no GLX" or "GL 3.0")
+        {
+            XSession.SkipUnlessReady();
+            x = display == "no GLX" ? XSession.Start(_folder, serverOptions: ["-extension", "GLX"]) : XSession.Start(_folder);
+            environment["DISPLAY"] = x.Display;
+            if (display == "GL 3.0")
+                environment["MESA_GL_VERSION_OVERRIDE"] = "3.0";
+        }
+        else if (display == "dead")
+            environment["DISPLAY"] = DeadDisplay();
+        using (x)
+        {
+            var run = GameRun.Start(["--mute", "--data-dir", Path.Combine(_folder, "data")], environment);
+
+            output.WriteLine(run.Error);
+            Assert.Equal(1, run.Exit);
+            Assert.Equal([line.Replace("{display}", environment.GetValueOrDefault("DISPLAY"), StringComparison.Ordinal)], run.ErrorLines);
+        }
+    }
+
+    /// <summary>A display name that no X server on this machine answers.</summary>
+    private static string DeadDisplay()
+    {
+        for (var n = 700; ; n++)
+            if (!File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock"))
+                return $":{n}";
+    }
+}
