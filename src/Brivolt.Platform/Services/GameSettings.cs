@@ -76,6 +76,9 @@ public sealed class GameSettings
         try
         {
             var bytes = SafeFile.ReadAll(path, MaxFileBytes);
+            // The JSON reader would turn bytes that are not UTF-8 into replacement marks without a word.
+            if (!System.Text.Unicode.Utf8.IsValid(bytes))
+                throw new InvalidDataException("it is not UTF-8 text");
             var file = new ConfigurationBuilder().AddJsonStream(new MemoryStream(bytes, writable: false)).Build();
             return [.. file.AsEnumerable().Where(pair => pair.Value is not null)];
         }
@@ -111,7 +114,47 @@ public sealed class GameSettings
         return fallback;
     }
 
+    /// <summary>
+    /// A number from <paramref name="min"/> to <paramref name="max"/>; one outside that range reads as
+    /// <paramref name="fallback"/>, with one warning naming the range.
+    /// </summary>
+    public double GetDouble(string key, double fallback, double min, double max)
+    {
+        var value = GetDouble(key, fallback);
+        if (value >= min && value <= max)
+            return value;
+        OutOfRange(key, Range(min, max));
+        return fallback;
+    }
+
+    /// <summary>A whole number from <paramref name="min"/> to <paramref name="max"/>, else <paramref name="fallback"/> with one warning.</summary>
+    public int GetInt(string key, int fallback, int min, int max)
+    {
+        var value = GetDouble(key, fallback);
+        if (value >= min && value <= max && value == Math.Floor(value))
+            return (int)value;
+        OutOfRange(key, "a whole number " + Range(min, max));
+        return fallback;
+    }
+
+    private static string Range(double min, double max) =>
+        string.Create(CultureInfo.InvariantCulture, $"from {min} to {max}");
+
     // The value is not repeated: a mistyped secret must not end up in the log.
-    private void Unparsable(string key, string expected) =>
-        _log?.Warning($"The setting {key} is not {expected}; its default is used");
+    private void Unparsable(string key, string expected) => WarnOnce(key, $"The setting {key} is not {expected}; its default is used");
+
+    private void OutOfRange(string key, string range) => WarnOnce(key, $"The setting {key} is outside its range ({range}); its default is used");
+
+    // Keys are read on every access: a bad one is reported the first time only.
+    private void WarnOnce(string key, string line)
+    {
+        lock (_warned)
+        {
+            if (!_warned.Add(key))
+                return;
+        }
+        _log?.Warning(line);
+    }
+
+    private readonly HashSet<string> _warned = new(StringComparer.OrdinalIgnoreCase);
 }

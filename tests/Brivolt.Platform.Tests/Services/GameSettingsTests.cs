@@ -1,5 +1,6 @@
 using Brivolt.Platform.Engine;
 using Brivolt.Platform.Services;
+using Brivolt.Platform.Services.Ads;
 
 namespace Brivolt.Platform.Tests.Services;
 
@@ -17,7 +18,8 @@ public sealed class GameSettingsTests : IDisposable
         return path;
     }
 
-    private void UserFile(string json) => File.WriteAllText(Path.Combine(_dir, GameSettings.FileName), json);
+    // One byte a character, so a case can hold bytes that are not UTF-8 (é alone is 0xE9).
+    private void UserFile(string json) => File.WriteAllBytes(Path.Combine(_dir, GameSettings.FileName), System.Text.Encoding.Latin1.GetBytes(json));
 
     [Fact]
     public void The_players_file_overrides_the_defaults_and_the_environment_overrides_both_key_by_key()
@@ -39,6 +41,7 @@ public sealed class GameSettingsTests : IDisposable
     [InlineData("[1, 2]")]
     [InlineData("")]
     [InlineData("""{ "Store": { "Page": "a" }, "Store": { "Page": "b" } }""")]
+    [InlineData("""{ "Store": { "Page": "café" } }""")]
     public void A_malformed_players_file_is_reported_and_ignored(string broken)
     {
         var defaults = Defaults("""{ "Ads": { "Network0": { "Fill": 1 } } }""");
@@ -70,5 +73,45 @@ public sealed class GameSettingsTests : IDisposable
         Assert.Equal(0.5, settings.GetDouble("A:Ok", 7));
         Assert.Equal(2, _log.Entries.Count);
         Assert.DoesNotContain(_log.Entries, e => e.Message.Contains("secret", StringComparison.Ordinal));
+    }
+
+    // Every number a player may set, at and past the edges of its range: a value inside is used as it stands, one
+    // outside reads as the default with one warning however often it is read.
+    [Theory]
+    [InlineData("Ads:Network0:PaidEventsPerShow", "1e9", 1)]
+    [InlineData("Ads:Network0:PaidEventsPerShow", "-1", 1)]
+    [InlineData("Ads:Network0:PaidEventsPerShow", "2.5", 1)]
+    [InlineData("Ads:Network0:PaidEventsPerShow", "10", 10)]
+    [InlineData("Ads:Network0:PaidEventsPerShow", "0", 0)]
+    [InlineData("Ads:AdSeconds", "1e308", 5)]
+    [InlineData("Ads:AdSeconds", "61", 5)]
+    [InlineData("Ads:AdSeconds", "-0.5", 5)]
+    [InlineData("Ads:AdSeconds", "60", 60)]
+    [InlineData("Ads:Network0:Fill", "1.01", 1)]
+    [InlineData("Ads:Network0:Fill", "-3", 1)]
+    [InlineData("Ads:Network0:Fill", "0", 0)]
+    [InlineData("Ads:Network0:ShowFailure", "2", 0)]
+    [InlineData("Ads:Network0:ShowFailure", "0.5", 0.5)]
+    [InlineData("Ads:Network0:LatencySeconds", "1e9", 0.3)]
+    [InlineData("Ads:Network0:LatencySeconds", "-1", 0.3)]
+    [InlineData("Ads:Network0:LatencySeconds", "30", 30)]
+    public void Every_numeric_setting_outside_its_range_reads_as_its_default_with_one_warning(string key, string value, double expected)
+    {
+        var settings = GameSettings.FromPairs([new(key, value)], new Log(_log));
+        for (var read = 0; read < 3; read++)
+        {
+            var network = SimulatedNetworkSettings.From(settings, "Ads:Network0");
+            var got = key.Split(':')[^1] switch
+            {
+                "PaidEventsPerShow" => network.PaidEventsPerShow,
+                "AdSeconds" => network.AdSeconds,
+                "Fill" => network.Fill,
+                "ShowFailure" => network.ShowFailure,
+                _ => network.LoadLatencySeconds,
+            };
+            Assert.Equal(expected, got);
+        }
+        var inRange = double.Parse(value, System.Globalization.CultureInfo.InvariantCulture) == expected;
+        Assert.Equal(inRange ? 0 : 1, _log.Entries.Count(e => e.Level == LogLevel.Warning && e.Message.Contains(key, StringComparison.Ordinal)));
     }
 }
