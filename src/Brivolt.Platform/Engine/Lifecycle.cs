@@ -16,6 +16,9 @@ internal sealed class Lifecycle
     private readonly List<Component> _batch = new(256);
     private int _batchDepth;
 
+    // The objects of the activity rounds under way, nested rounds after the outer ones (see RefreshActivity).
+    private readonly List<SceneObject> _activityChanged = new(256);
+
     public readonly CallbackList Frame = new(1);
     public readonly CallbackList PhysicsStep = new(2);
     public readonly CallbackList AfterUpdates = new(4);
@@ -81,24 +84,46 @@ internal sealed class Lifecycle
             SetInScene(child, inScene);
     }
 
+    /// <summary>
+    /// Brings the activity of <paramref name="obj"/> and its subtree up to date. The whole subtree is marked
+    /// first and its components are created, enabled or disabled after, in tree order, so a component that looks
+    /// at its siblings from one of these callbacks sees the subtree as it now is, as in a batch. A callback that
+    /// switches objects again runs its own round at once; a component is called by what its object reads when
+    /// its turn comes.
+    /// </summary>
     public void RefreshActivity(SceneObject obj)
+    {
+        var start = _activityChanged.Count;
+        Mark(obj);
+        var end = _activityChanged.Count;
+        for (var n = start; n < end; n++)
+        {
+            var changed = _activityChanged[n];
+            var active = changed.ActiveInHierarchy;
+            var components = changed.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (active)
+                    Activate(c);
+                else if (c.EnabledCalled)
+                    Disable(c);
+            }
+        }
+        _activityChanged.RemoveRange(start, end - start);
+    }
+
+    /// <summary>Sets the activity of the subtree and lists the objects whose activity changed, parents first.</summary>
+    private void Mark(SceneObject obj)
     {
         var active = obj.InScene && obj.IsAlive && obj.ActiveSelf && (obj.Parent?.ActiveInHierarchy ?? true);
         if (active == obj.ActiveInHierarchy)
             return;
         obj.ActiveInHierarchy = active;
-        var components = obj.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            var c = components[i];
-            if (active)
-                Activate(c);
-            else if (c.EnabledCalled)
-                Disable(c);
-        }
+        _activityChanged.Add(obj);
         var children = obj.Children;
         for (var i = 0; i < children.Count; i++)
-            RefreshActivity(children[i]);
+            Mark(children[i]);
     }
 
     public void ComponentAdded(Component c)

@@ -174,6 +174,56 @@ public sealed class LifecycleTests
         Assert.Equal(["r:created", "c:created", "r:enabled", "c:enabled"], journal);
     }
 
+    /// <summary>Notes, at its creation and at its disabling, which objects under <see cref="Level"/> read active.</summary>
+    private sealed class SiblingWatcher : Component
+    {
+        public SceneObject Level = null!;
+        public List<string> Seen = null!;
+
+        protected override void OnCreated() => Note("created");
+
+        protected override void OnDisabled() => Note("disabled");
+
+        private void Note(string when)
+        {
+            var active = new List<string>();
+            Walk(Level, active);
+            Seen.Add($"{Object.Name} {when}: {string.Join(",", active)}");
+        }
+
+        private static void Walk(SceneObject obj, List<string> active)
+        {
+            foreach (var child in obj.Children)
+            {
+                if (child.ActiveInHierarchy)
+                    active.Add(child.Name);
+                Walk(child, active);
+            }
+        }
+    }
+
+    // A level switched on or off reads so as a whole to every component it brings, whichever child it sits on.
+    [Theory]
+    [InlineData(true, "a created: a,a1,b,c|a1 created: a,a1,b,c|b created: a,a1,b,c|c created: a,a1,b,c")]
+    [InlineData(false, "a disabled: |a1 disabled: |b disabled: |c disabled: ")]
+    public void A_subtree_switched_on_or_off_is_marked_whole_before_its_first_callback(bool on, string expected)
+    {
+        using var host = new HeadlessHost();
+        var seen = new List<string>();
+        var level = host.Engine.CreateObject("level");
+        var a = host.Engine.CreateObject("a", level);
+        var objects = new[] { a, host.Engine.CreateObject("a1", a), host.Engine.CreateObject("b", level), host.Engine.CreateObject("c", level) };
+        if (on)
+            level.SetActive(false);
+        foreach (var obj in objects)
+            obj.AddComponent(new SiblingWatcher { Level = level, Seen = seen });
+        seen.Clear();
+
+        level.SetActive(on);
+
+        Assert.Equal(expected, string.Join("|", seen));
+    }
+
     [Fact]
     public void A_detached_tree_rearranged_off_the_frame_stays_out_of_the_scene_until_attached()
     {
