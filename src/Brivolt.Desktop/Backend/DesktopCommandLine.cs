@@ -6,9 +6,10 @@ namespace Brivolt.Desktop.Backend;
 /// <summary>
 /// The game's command line. Players see <c>--windowed</c>, <c>--fullscreen</c>, <c>--size WxH</c>,
 /// <c>--data-dir DIR</c>, <c>--mute</c>, <c>--scene NAME</c>, <c>--check-content</c> and <c>--help</c>.
-/// Three options are left out of the help because they exist for the real-window tests and the benchmarks:
+/// Some options are left out of the help because they exist for the real-window tests and the benchmarks:
 /// <c>--screenshot-after N --screenshot-path FILE</c> saves the window's picture as a PNG once N frames have been
-/// presented (written to a temporary name and renamed, so a reader never sees half a file), and
+/// presented (written to a temporary name and renamed, so a reader never sees half a file),
+/// <c>--screenshot-strip FOLDER</c> keeps every frame of each scene's first second (see <see cref="ScreenshotStrip"/>),
 /// <c>--diagnostics FILE</c> loads the test scenes from that assembly (see <see cref="DiagnosticsAssembly"/>), and
 /// <c>--trace-store FILE</c> appends every change of the store to FILE as it is made (for the kill test).
 /// An unknown option or a bad value prints what is wrong to standard error and gives exit code 2.
@@ -52,12 +53,13 @@ public static class DesktopCommandLine
         var shotAfter = new Option<int?>("--screenshot-after") { Hidden = true };
         var shotPath = new Option<string?>("--screenshot-path") { Hidden = true };
         var quitAfter = new Option<int?>("--quit-after") { Hidden = true };
+        var strip = new Option<string?>("--screenshot-strip") { Hidden = true };
         var traceStore = new Option<string?>("--trace-store") { Hidden = true };
         var diagnostics = new Option<string?>("--diagnostics") { Hidden = true };
 
         var root = new RootCommand("Brivolt: steer the piece through ten levels by clicking where it should go.")
         {
-            windowed, fullscreen, size, dataDir, mute, scene, check, shotAfter, shotPath, quitAfter, traceStore, diagnostics,
+            windowed, fullscreen, size, dataDir, mute, scene, check, shotAfter, shotPath, quitAfter, strip, traceStore, diagnostics,
         };
         var result = root.Parse(args);
         var problems = result.Errors.Select(e => e.Message).ToList();
@@ -103,6 +105,7 @@ public static class DesktopCommandLine
             ScreenshotAfter = result.GetValue(shotAfter),
             ScreenshotPath = result.GetValue(shotPath),
             QuitAfter = result.GetValue(quitAfter),
+            ScreenshotStrip = result.GetValue(strip),
             TraceStore = result.GetValue(traceStore),
             Diagnostics = result.GetValue(diagnostics),
         }, 0);

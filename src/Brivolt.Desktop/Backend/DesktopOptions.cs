@@ -25,6 +25,9 @@ public sealed record DesktopOptions
 
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>Test hook: the folder that receives every frame of each scene's first second (<see cref="Backend.ScreenshotStrip"/>).</summary>
+    public string? ScreenshotStrip { get; init; }
+
     /// <summary>Bench hook: quit as the player would after this many frames of the first scene, for timing whole runs.</summary>
     public int? QuitAfter { get; init; }
 

@@ -160,6 +160,7 @@ public sealed class DesktopWindow
         var pacer = new FramePacer();
         long presented = 0;
         long shown = 0;
+        var strip = _options.ScreenshotStrip is { } stripFolder ? new ScreenshotStrip(stripFolder, log) : null;
         pacer.Tick();
         while (!signals.Requested && !engine.QuitRequested && !Raylib.WindowShouldClose() && !X11Shutdown.WindowLost && X11Shutdown.OtherError == 0)
         {
@@ -201,12 +202,14 @@ public sealed class DesktopWindow
                 // Counted from the first frame of the scene, so a test reads the scene and not the wait for it.
                 if (_options.ScreenshotAfter == shown && _options.ScreenshotPath is { } path)
                     SaveShot(path, log);
+                strip?.Presented(engine.Scenes.Activations);
                 if (_options.QuitAfter == shown)
                     break;
             }
             Raylib.SwapScreenBuffer();
             pacer.Wait(engine.Clock.TargetFrameRate);
         }
+        strip?.Flush();
         if (signals.Requested)
             log.Info("Quit on a signal");
         if (X11Shutdown.WindowLost)

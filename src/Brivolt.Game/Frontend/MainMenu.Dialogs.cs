@@ -61,7 +61,8 @@ public sealed partial class MainMenu
 
     /// <summary>
     /// Cross-fades to a picture drawn from all of <see cref="bgs"/>: the image whose turn it is receives it and
-    /// fades in while the other fades out, over one second of game time.
+    /// fades in while the other fades out, over one second of game time. The first picture, with nothing shown
+    /// before it, stands at full at once.
     /// </summary>
     public void ChangeBackGround()
     {
@@ -74,7 +75,17 @@ public sealed partial class MainMenu
         }
         var even = i % 2 == 0;
         var receiver = even ? background : foreground;
+        var other = even ? foreground : background;
         receiver.Texture = bgs[Engine.Random.Next(bgs.Length)];
+        if (other.Texture is null)
+        {
+            // The scene's first picture has nothing to fade from, and an image without a picture would draw as a
+            // white sheet while the entry reveal holds game time: it stands at once, ready for the first frame.
+            receiver.Color = Color.White;
+            other.Color = Color.Clear;
+            i++;
+            return;
+        }
         var back = background;
         var front = foreground;
         Engine.Tweens.Value(back.Object, even ? 0f : 1f, even ? 1f : 0f, BackgroundFade, v => back.Color = new Color(v, v, v, v))

@@ -230,7 +230,7 @@ public sealed partial class GameManager : Component
 
     /// <summary>
     /// Gives the receiving image (background on even changes, foreground on odd ones) a picture drawn from all
-    /// of <see cref="bgs"/> and cross-fades the two over 1 s of game time.
+    /// of <see cref="bgs"/> and cross-fades the two over 1 s of game time; the first picture stands at once.
     /// </summary>
     public void ChangeBackGround()
     {
@@ -238,8 +238,18 @@ public sealed partial class GameManager : Component
             return;
         var even = i % 2 == 0;
         var receiving = even ? background : foreground;
+        var other = even ? foreground : background;
         if (bgs.Length > 0)
             receiving.Sprite = FullView(bgs[Engine.Random.Next(bgs.Length)]);
+        if (other.Sprite is null && receiving.Sprite is not null)
+        {
+            // The scene's first picture has nothing to fade from: it stands at once, so the entry reveal (which
+            // holds game time) uncovers the level on its picture and not on the bare clear colour.
+            receiving.Color = Color.White;
+            other.Color = new Color(1, 1, 1, 0);
+            i++;
+            return;
+        }
         var back = background;
         var front = foreground;
         Tweens.Value(back.Object, even ? 0f : 1f, even ? 1f : 0f, 1f, v => back.Color = new Color(v, v, v, v)).Ease(EaseCurve.ExponentialOut);

@@ -29,6 +29,7 @@ public sealed partial class SceneManager
                 Engine.Attach(root);
         }
         ActiveSceneName = name;
+        Activations++;
         Engine.Log.Info($"Scene '{name}' is active");
     }
 }

@@ -27,6 +27,9 @@ public sealed partial class SceneManager(GameEngine engine)
 
     public string? ActiveSceneName { get; private set; }
 
+    /// <summary>Scenes made active so far, counting a scene loaded again; a change tells a watcher a new scene began.</summary>
+    public int Activations { get; private set; }
+
     /// <summary>Number of scenes in the build list.</summary>
     public int SceneCount => _scenes.Count;
 

@@ -49,9 +49,11 @@ public sealed class MainMenuTests : IDisposable
         Assert.Equal(unlocked == 1 ? "4210" : "0", m.Record.Text);
         Assert.Same(m.Theme, m.Sound.aSrc!.Clip);
         Assert.True(m.Sound.aSrc.IsPlaying);
-        // The first picture goes to the back image, which fades in while the front one fades out.
+        // The first picture goes to the back image and stands at once: the entry reveal holds game time, and
+        // the front image has no picture to show meanwhile.
         Assert.Contains(m.Background.Texture, m.Pictures);
         Assert.Null(m.Foreground.Texture);
+        Assert.Equal((Color.White, Color.Clear), (m.Background.Color, m.Foreground.Color));
         _host.StepSeconds(1);
         Assert.Equal(new Color(1, 1, 1, 1), m.Background.Color);
         Assert.Equal(new Color(0, 0, 0, 0), m.Foreground.Color);

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Brivolt.Desktop.Backend;
+using Raylib_cs;
+using Xunit.Abstractions;
+
+using static Brivolt.Desktop.Tests.WindowTools;
+
+namespace Brivolt.Desktop.Tests;
+
+/// <summary>
+/// How the game's screens look to a player in a real window under Xvfb, read from its screenshots: the start-up
+/// reveal frame by frame, the menu's help, the loading read-outs and the screenshot key's toast. The shots are kept
+/// in <c>BRIVOLT_TEST_SHOTS</c> when that names a folder, to be looked at.
+/// </summary>
+[Collection(AdWindowTests.Alone)]
+public sealed class ScreenWindowTests(ITestOutputHelper output) : IDisposable
+{
+    private const int Width = 500;
+    private const int Height = 800;
+    private readonly string _folder = Directory.CreateTempSubdirectory("brivolt-screens-").FullName;
+    private readonly Letterbox _box = Letterbox.Fit(Width, Height);
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A file still held by a dying child; the system cleans its temp folder.
+        }
+    }
+
+    [Fact]
+    public void No_frame_of_the_start_up_reveal_is_brighter_than_the_menu_it_uncovers()
+    {
+        if (XSession.Missing() is { } why)
+        {
+            output.WriteLine($"Skipped: {why}");
+            return;
+        }
+        var strip = Path.Combine(_folder, "strip");
+        var menu = Path.Combine(_folder, "menu.png");
+        using var x = XSession.Start(_folder);
+        using var game = new GameProcess(x, Path.Combine(_folder, "data"),
+            ["--size", $"{Width}x{Height}", "--mute", "--screenshot-strip", strip, "--screenshot-after", "150", "--screenshot-path", menu]);
+        game.WaitFor(() => File.Exists(menu) && Logged(game, "Screenshot strip of scene 1"), "the strip and the settled menu");
+
+        var settled = MeanBrightness(menu);
+        var frames = Directory.GetFiles(strip, "scene-1-frame-*.png").Order().ToArray();
+        Assert.True(frames.Length >= 20, $"the first second held {frames.Length} frames");
+        var means = frames.Select(MeanBrightness).ToArray();
+        output.WriteLine($"menu {settled:0.0}; reveal {string.Join(' ', means.Select(m => m.ToString("0")))}");
+        Keep(frames[frames.Length / 4], "reveal-quarter");
+        // The reveal uncovers the menu out of the dark covering colour: every frame is at most the menu itself
+        // (the slack is the blink of the focus mark and the drifting decor).
+        for (var i = 0; i < means.Length; i++)
+            Assert.True(means[i] <= settled + 6, $"frame {i} of the reveal has mean brightness {means[i]:0.0}, the menu {settled:0.0}");
+        // And it does end on the menu, not on a dark screen.
+        Assert.InRange(means[^1], settled - 8, settled + 6);
+    }
+
+    /// <summary>The mean of R, G and B over the whole window picture, 0..255.</summary>
+    private static double MeanBrightness(string path)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            double sum = 0;
+            var step = 4;
+            var n = 0;
+            for (var y = 0; y < image.Height; y += step)
+            {
+                for (var x = 0; x < image.Width; x += step)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    sum += (c.R + c.G + c.B) / 3.0;
+                    n++;
+                }
+            }
+            return sum / n;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static void Keep(string path, string name)
+    {
+        if (Environment.GetEnvironmentVariable("BRIVOLT_TEST_SHOTS") is { Length: > 0 } keep)
+        {
+            Directory.CreateDirectory(keep);
+            File.Copy(path, Path.Combine(keep, name + ".png"), overwrite: true);
+        }
+    }
+}
