@@ -21,7 +21,7 @@ public sealed partial class ADSANDROID
     {
         if (_rewardedAd is not null && _rewardedAd.CanShowAd())
         {
-            _rewardedAd.Show(() => OnLoop(DeliverReward));
+            _rewardedAd.Show(ToFrame(DeliverReward));
             return;
         }
         ShowOrbaltVideoReward();
@@ -42,7 +42,7 @@ public sealed partial class ADSANDROID
         _rewardedAd?.Destroy();
         _rewardedAd = null;
         Log.Info("Loading the rewarded ad.");
-        Network0.LoadRewarded(_adUnitId, (ad, error) => OnLoop(() =>
+        Network0.LoadRewarded(_adUnitId, ToFrame<FullScreenAd?, AdError?>((ad, error) =>
         {
             if (ad is null || error is not null)
             {
@@ -59,16 +59,16 @@ public sealed partial class ADSANDROID
 
     private void RegisterRewardedHandlers(FullScreenAd ad)
     {
-        ad.Paid += (value, currency) => OnLoop(() => Log.Info($"Rewarded ad paid {value} {currency}."));
-        ad.ImpressionRecorded += () => OnLoop(() => Log.Info("Rewarded ad recorded an impression."));
-        ad.Clicked += () => OnLoop(() => Log.Info("Rewarded ad was clicked."));
-        ad.FullScreenOpened += () => OnLoop(() => Log.Info("Rewarded ad full screen content opened."));
-        ad.FullScreenClosed += () => OnLoop(() =>
+        ad.Paid += ToFrame((long value, string currency) => Log.Info($"Rewarded ad paid {value} {currency}."));
+        ad.ImpressionRecorded += ToFrame(() => Log.Info("Rewarded ad recorded an impression."));
+        ad.Clicked += ToFrame(() => Log.Info("Rewarded ad was clicked."));
+        ad.FullScreenOpened += ToFrame(() => Log.Info("Rewarded ad full screen content opened."));
+        ad.FullScreenClosed += ToFrame(() =>
         {
             Log.Info("Rewarded ad full screen content closed.");
             LoadRewardedAd();
         });
-        ad.FullScreenFailed += error => OnLoop(() =>
+        ad.FullScreenFailed += ToFrame((AdError error) =>
         {
             Log.Error("Rewarded ad failed to open full screen content with error : " + error.Description);
             LoadRewardedAd();
@@ -77,7 +77,7 @@ public sealed partial class ADSANDROID
 
     // ---- network 1's listener operations, each handed to the frame loop ----
 
-    public void OnInitializationComplete() => OnLoop(() =>
+    public void OnInitializationComplete() => PostToFrame(() =>
     {
         Log.Info("Orbalt Ads initialization complete.");
         LoadAdFullScreen();
@@ -87,9 +87,9 @@ public sealed partial class ADSANDROID
     });
 
     public void OnInitializationFailed(OrbaltAdsInitError error, string message) =>
-        OnLoop(() => Log.Info("Orbalt Ads Initialization Failed: " + error + " - " + message));
+        PostToFrame(() => Log.Info("Orbalt Ads Initialization Failed: " + error + " - " + message));
 
-    public void OnOrbaltAdsAdLoaded(string placementId) => OnLoop(() =>
+    public void OnOrbaltAdsAdLoaded(string placementId) => PostToFrame(() =>
     {
         Log.Info("Ad Loaded: " + placementId);
         if (placementId == VideoPlacement)
@@ -98,7 +98,7 @@ public sealed partial class ADSANDROID
             rewardAdsReady = true;
     });
 
-    public void OnOrbaltAdsFailedToLoad(string placementId, OrbaltAdsLoadError error, string message) => OnLoop(() =>
+    public void OnOrbaltAdsFailedToLoad(string placementId, OrbaltAdsLoadError error, string message) => PostToFrame(() =>
     {
         Log.Info("Error loading Ad Unit " + placementId + ": " + error + " - " + message);
         if (placementId == VideoPlacement)
@@ -108,13 +108,13 @@ public sealed partial class ADSANDROID
     });
 
     public void OnOrbaltAdsShowFailure(string placementId, OrbaltAdsShowError error, string message) =>
-        OnLoop(() => Log.Info("Error showing Ad Unit " + placementId + ": " + error + " - " + message));
+        PostToFrame(() => Log.Info("Error showing Ad Unit " + placementId + ": " + error + " - " + message));
 
     public void OnOrbaltAdsShowStart(string placementId) { }
 
     public void OnOrbaltAdsShowClick(string placementId) { }
 
-    public void OnOrbaltAdsShowComplete(string placementId, OrbaltAdsShowCompletionState state) => OnLoop(() =>
+    public void OnOrbaltAdsShowComplete(string placementId, OrbaltAdsShowCompletionState state) => PostToFrame(() =>
     {
         if (state != OrbaltAdsShowCompletionState.Completed)
             return;

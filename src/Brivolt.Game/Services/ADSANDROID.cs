@@ -74,13 +74,6 @@ public sealed partial class ADSANDROID : Component, IOrbaltAdsInitializationList
         _rewardedAd?.Destroy();
     }
 
-    /// <summary>Runs <paramref name="action"/> on the frame loop, unless this component is gone by then.</summary>
-    private void OnLoop(Action action) => _engine.Post(() =>
-    {
-        if (Exists(this))
-            action();
-    });
-
     public void InitAds()
     {
         Network0.Initialize(_ => { });
@@ -118,13 +111,13 @@ public sealed partial class ADSANDROID : Component, IOrbaltAdsInitializationList
     public void ListenToAdEvents()
     {
         var view = bannerView!;
-        view.AdLoaded += response => OnLoop(() => Log.Info("Banner view loaded an ad with response : " + response));
-        view.LoadFailed += error => OnLoop(() => Log.Error("Banner view failed to load an ad with error : " + error.Description));
-        view.Paid += (value, currency) => OnLoop(() => Log.Info($"Banner view paid {value} {currency}."));
-        view.ImpressionRecorded += () => OnLoop(() => Log.Info("Banner view recorded an impression."));
-        view.Clicked += () => OnLoop(() => Log.Info("Banner view was clicked."));
-        view.FullScreenOpened += () => OnLoop(() => Log.Info("Banner view full screen content opened."));
-        view.FullScreenClosed += () => OnLoop(() => Log.Info("Banner view full screen content closed."));
+        view.AdLoaded += ToFrame((string response) => Log.Info("Banner view loaded an ad with response : " + response));
+        view.LoadFailed += ToFrame((AdError error) => Log.Error("Banner view failed to load an ad with error : " + error.Description));
+        view.Paid += ToFrame((long value, string currency) => Log.Info($"Banner view paid {value} {currency}."));
+        view.ImpressionRecorded += ToFrame(() => Log.Info("Banner view recorded an impression."));
+        view.Clicked += ToFrame(() => Log.Info("Banner view was clicked."));
+        view.FullScreenOpened += ToFrame(() => Log.Info("Banner view full screen content opened."));
+        view.FullScreenClosed += ToFrame(() => Log.Info("Banner view full screen content closed."));
     }
 
     // ---- interstitial ----
@@ -133,7 +126,7 @@ public sealed partial class ADSANDROID : Component, IOrbaltAdsInitializationList
     {
         interstitial?.Destroy();
         interstitial = null;
-        Network0.LoadInterstitial(interstitialID, (ad, error) => OnLoop(() =>
+        Network0.LoadInterstitial(interstitialID, ToFrame<FullScreenAd?, AdError?>((ad, error) =>
         {
             if (ad is null || error is not null)
             {
@@ -153,16 +146,16 @@ public sealed partial class ADSANDROID : Component, IOrbaltAdsInitializationList
             RegisterRewardedHandlers(ad);
             return;
         }
-        ad.Paid += (value, currency) => OnLoop(() => Log.Info($"Interstitial ad paid {value} {currency}."));
-        ad.ImpressionRecorded += () => OnLoop(() => Log.Info("Interstitial ad recorded an impression."));
-        ad.Clicked += () => OnLoop(() => Log.Info("Interstitial ad was clicked."));
-        ad.FullScreenOpened += () => OnLoop(() => Log.Info("Interstitial ad full screen content opened."));
-        ad.FullScreenClosed += () => OnLoop(() =>
+        ad.Paid += ToFrame((long value, string currency) => Log.Info($"Interstitial ad paid {value} {currency}."));
+        ad.ImpressionRecorded += ToFrame(() => Log.Info("Interstitial ad recorded an impression."));
+        ad.Clicked += ToFrame(() => Log.Info("Interstitial ad was clicked."));
+        ad.FullScreenOpened += ToFrame(() => Log.Info("Interstitial ad full screen content opened."));
+        ad.FullScreenClosed += ToFrame(() =>
         {
             Log.Info("Interstitial ad full screen content closed.");
             RequestInterstitial();
         });
-        ad.FullScreenFailed += error => OnLoop(() =>
+        ad.FullScreenFailed += ToFrame((AdError error) =>
         {
             Log.Error("Interstitial ad failed to open full screen content with error : " + error.Description);
             RequestInterstitial();

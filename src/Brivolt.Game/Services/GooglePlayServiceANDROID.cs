@@ -56,23 +56,17 @@ public sealed class GooglePlayServiceANDROID : Component
             facade.logined = signedIn;
     }
 
-    private void OnLoop(Action action) => _engine.Post(() =>
-    {
-        if (Exists(this))
-            action();
-    });
-
     public void initGPS()
     {
         Account.SetDebugLogging(true);
         Account.Activate();
-        Account.SignInSilently(status => OnLoop(() => OnSignInResult(status)));
+        Account.SignInSilently(ToFrame<SignInStatus>(OnSignInResult));
     }
 
     public void SignIn()
     {
         Account.Activate();
-        Account.SignInInteractively(status => OnLoop(() => OnSignInResult(status)));
+        Account.SignInInteractively(ToFrame<SignInStatus>(OnSignInResult));
     }
 
     public void OnSignInResult(SignInStatus status) => LoginSuccess = status == SignInStatus.Success;
@@ -123,5 +117,5 @@ public sealed class GooglePlayServiceANDROID : Component
     /// <summary>Asks for the player's own entry of a leaderboard; the answer is not used.</summary>
     public void GetValuePlayerInLeaderboard(string ldboardID) => Account.LoadPlayerScore(ldboardID, _ => { });
 
-    private void Reported(bool success) => OnLoop(() => Log.Info(success ? ReportSucceeded : ReportFailed));
+    private void Reported(bool success) => PostToFrame(() => Log.Info(success ? ReportSucceeded : ReportFailed));
 }
