@@ -79,6 +79,16 @@ public class CommandLineTests
         Assert.DoesNotContain("--diagnostics", output.ToString());
     }
 
+    [Fact]
+    public void Version_prints_the_games_name_and_its_version_without_build_metadata()
+    {
+        var output = new StringWriter();
+        var (o, exit) = DesktopCommandLine.Parse(["--version"], output, new StringWriter());
+        Assert.Null(o);
+        Assert.Equal(0, exit);
+        Assert.Matches(@"^Brivolt \d+\.\d+\.\d+(-[0-9A-Za-z.]+)?\n$", output.ToString().Replace("\r", "", StringComparison.Ordinal));
+    }
+
     private static (DesktopOptions? Options, int Exit) Parse(params string[] args) =>
         DesktopCommandLine.Parse(args, new StringWriter(), new StringWriter());
 }

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Invocation;
 using System.Globalization;
 
 namespace Brivolt.Desktop.Backend;
@@ -61,6 +62,9 @@ public static class DesktopCommandLine
         {
             windowed, fullscreen, size, dataDir, mute, scene, check, shotAfter, shotPath, quitAfter, strip, traceStore, diagnostics,
         };
+        // "Brivolt 1.0.0", not the bare number.
+        foreach (var option in root.Options.OfType<VersionOption>())
+            option.Action = new PrintVersion();
         var result = root.Parse(args);
         var problems = result.Errors.Select(e => e.Message).ToList();
         if (problems.Count == 0)
@@ -129,5 +133,14 @@ public static class DesktopCommandLine
             return false;
         size = (w, h);
         return true;
+    }
+
+    private sealed class PrintVersion : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            parseResult.InvocationConfiguration.Output.WriteLine(GameVersion.Line);
+            return 0;
+        }
     }
 }
