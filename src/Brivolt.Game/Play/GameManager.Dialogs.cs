@@ -13,11 +13,15 @@ public sealed partial class GameManager
     /// <summary>Seconds the loading panel shows before a scene change starts.</summary>
     public const float LoadDelay = 3f;
 
-    /// <summary>The pause dialog; refused (without a sound) while a result dialog is open or the finish is being reached.</summary>
+    /// <summary>
+    /// The pause dialog; refused (without a sound) while a result dialog is open or the finish swell runs. Once the
+    /// cycle's last dialog has closed it opens again, with the piece still on the last finish: its main-menu and
+    /// new-game buttons are the way on from an ended run.
+    /// </summary>
     public void Paused()
     {
         // During the finish swell the level-complete dialog is already on its way and would open over the pause.
-        if (isGameOver || isGameCompleted || isLevelComplete || player is { finish: true })
+        if (isGameOver || isGameCompleted || isLevelComplete || player is { Finishing: true })
             return;
         ClickSound();
         var wasOpen = isPause;

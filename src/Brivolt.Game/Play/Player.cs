@@ -44,6 +44,7 @@ public sealed partial class Player : Component
     public float delay = 1f;
 
     private TweenHandle _move;
+    private bool _finishing;
     private Renderer? _sprite;
 
     private static GameManager? Game => Exists(GameManager.instance) ? GameManager.instance : null;
@@ -51,6 +52,13 @@ public sealed partial class Player : Component
     private static SoundManager? Sound => Exists(SoundManager.instance) ? SoundManager.instance : null;
 
     private Renderer? Sprite => _sprite ??= GetComponent<Renderer>();
+
+    /// <summary>
+    /// The finish's swell is running: the level has been reached and the controller has not taken over yet.
+    /// Unlike <see cref="finish"/>, which stays set while the piece rests on a finish it has reached, this ends
+    /// when <see cref="Finish"/> hands over.
+    /// </summary>
+    public bool Finishing => _finishing;
 
     protected override void OnFirstFrame() => currentPos = startPos = Object.WorldPosition;
 
@@ -89,6 +97,7 @@ public sealed partial class Player : Component
         startPos = start;
         die = false;
         finish = false;
+        _finishing = false;
         canMove = true;
         currentPos = start;
         Object.WorldPosition = startPos;
@@ -163,6 +172,7 @@ public sealed partial class Player : Component
     /// <summary>Level-end bookkeeping, then the level-complete dialog (endless mode) or the next level at once (free mode).</summary>
     public void Finish()
     {
+        _finishing = false;
         var game = Game;
         if (hitFinish is { } goal)
         {
@@ -209,6 +219,7 @@ public sealed partial class Player : Component
     private void FinishSequence(SceneObject goal)
     {
         finish = true;
+        _finishing = true;
         Game?.controlZone?.SetActive(false);
         Clock.TimeScale = 0f;
         Tweens.StopAll(Object);

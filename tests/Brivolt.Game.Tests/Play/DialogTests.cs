@@ -108,6 +108,39 @@ public sealed class DialogTests
         }
     }
 
+    // The last level played through; once the cycle's dialogs are closed by Back, Back pauses, so the pause's
+    // ways out (main menu, new game) are there.
+    [Theory]
+    [InlineData(true, 0)]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void After_the_end_of_a_cycle_is_closed_Back_opens_the_pause(bool endless, int rated)
+    {
+        using var f = new PlayFixture(s => s.Int(endless ? "CurrentLevel_0" : "CurrentLevel_1", 10).Int("Rated", rated), endless: endless).Started();
+        var g = f.Game;
+        f.Finish();
+        if (endless)
+        {
+            f.Host.PressBack();
+            f.Host.StepSeconds(0.3);
+        }
+        Assert.True(g.isRate || g.isGameCompleted);
+        Assert.True(f.Host.StepUntil(() =>
+        {
+            if (g.isRate || g.isGameCompleted)
+                f.Host.PressBack();
+            f.Host.StepSeconds(0.3);
+            return !g.isRate && !g.isGameCompleted && g.gameCompleted!.LocalScale == Vector3.Zero;
+        }, 3));
+
+        f.Host.PressBack();
+        f.Host.StepSeconds(0.3);
+        Assert.Equal((true, true, 0f), (g.isPause, g.pause!.ActiveSelf, f.TimeScale));
+        f.Host.PressBack();
+        f.Host.StepSeconds(0.3);
+        Assert.Equal((false, false), (g.isPause, g.pause.ActiveSelf));
+    }
+
     [Fact]
     public void A_pause_opened_during_the_death_fade_keeps_the_level_frozen_until_it_closes()
     {
