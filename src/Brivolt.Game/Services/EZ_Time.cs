@@ -44,8 +44,8 @@ public static class EZ_Time
     /// <summary>
     /// One request of <paramref name="url"/> on <paramref name="engine"/>'s HTTP client. A failed request (an error
     /// status or no connection) falls back to the device clock <see cref="timeout"/> seconds of real time after
-    /// it failed; one that gets no complete answer within <see cref="timeout"/> seconds is given up and falls
-    /// back at once, so the device clock is never waited for longer. Without an address the device clock is
+    /// it failed; one that gets no complete answer within <see cref="timeout"/> seconds, or whose reply runs past
+    /// <see cref="HttpGetRequest.MaxReplyBytes"/>, is given up and falls back at once, so the device clock is never waited for longer. Without an address the device clock is
     /// used at once. A reply without a "formatted" line leaves the previous result; a value that does not parse
     /// ends the routine with that failure.
     /// </summary>
@@ -66,7 +66,7 @@ public static class EZ_Time
             noInternet = false;
             while (request.Error is not null)
             {
-                if (request.TimedOut || start < engine.Clock.RealTime - timeout)
+                if (request.GivenUp || start < engine.Clock.RealTime - timeout)
                 {
                     noInternet = true;
                     break;

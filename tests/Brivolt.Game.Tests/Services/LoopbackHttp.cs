@@ -7,7 +7,7 @@ namespace Brivolt.Game.Tests.Services;
 /// <summary>
 /// A tiny HTTP server on 127.0.0.1 for the tests: each request's first line is kept, and the reply is the
 /// status and body given, or none at all (<see cref="Hang"/>: the connection stays open unanswered). Stops on
-/// dispose, closing every connection.
+/// dispose, closing every connection. With <see cref="Endless"/> the body is chunked and never ends.
 /// </summary>
 internal sealed class LoopbackHttp : IDisposable
 {
@@ -26,6 +26,15 @@ internal sealed class LoopbackHttp : IDisposable
     public int Status { get; set; }
     public string Body { get; set; }
     public bool Hang { get; set; }
+    public bool Endless { get; set; }
+
+    /// <summary>The reply says nothing of its length: the body ends when the connection closes.</summary>
+    public bool NoLength { get; set; }
+
+    /// <summary>Bytes of body sent so far (an endless one keeps counting while the client reads).</summary>
+    public long Sent => Interlocked.Read(ref _sent);
+
+    private long _sent;
 
     public string Address => $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}";
 
@@ -88,10 +97,21 @@ internal sealed class LoopbackHttp : IDisposable
                 await Task.Delay(Timeout.Infinite, _stop.Token);
                 return;
             }
+            if (Endless)
+            {
+                await stream.WriteAsync("HTTP/1.1 200 OK\r\nContent-Type: text/xml\r\nTransfer-Encoding: chunked\r\n\r\n"u8.ToArray(), _stop.Token);
+                var chunk = Encoding.ASCII.GetBytes("10000\r\n" + new string('x', 0x10000) + "\r\n");
+                while (true)
+                {
+                    await stream.WriteAsync(chunk, _stop.Token);
+                    Interlocked.Add(ref _sent, 0x10000);
+                }
+            }
             var payload = Encoding.UTF8.GetBytes(Body);
-            var reply = $"HTTP/1.1 {Status} {(Status == 200 ? "OK" : "Error")}\r\nContent-Type: text/xml\r\nContent-Length: {payload.Length}\r\nConnection: close\r\n\r\n";
+            var reply = $"HTTP/1.1 {Status} {(Status == 200 ? "OK" : "Error")}\r\nContent-Type: text/xml\r\n{(NoLength ? "" : $"Content-Length: {payload.Length}\r\n")}Connection: close\r\n\r\n";
             await stream.WriteAsync(Encoding.ASCII.GetBytes(reply), _stop.Token);
             await stream.WriteAsync(payload, _stop.Token);
+            Interlocked.Add(ref _sent, payload.Length);
             client.Close();
         }
         catch (Exception)

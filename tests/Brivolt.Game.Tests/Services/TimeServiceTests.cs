@@ -128,6 +128,44 @@ public sealed class TimeServiceTests : IDisposable
         AssertKeyNeverLogged();
     }
 
+    // Replies past the bound: one that says its length up front, one that only shows it by going on, and one that
+    // never ends. Each is given up at once; nothing of it is kept, and the endless one costs the game no more
+    // memory than a normal answer does.
+    [Theory]
+    [InlineData("declared")]
+    [InlineData("undeclared")]
+    [InlineData("endless")]
+    public void A_reply_longer_than_the_bound_is_given_up_at_once_and_nothing_of_it_kept(string kind)
+    {
+        var normal = AllocatedByOneRequest(new LoopbackHttp(body: "<formatted>2026-12-24 07:30:00</formatted>"), out _);
+        ServicesFixture.Reset();
+        EZ_Time.UtcNow = () => DeviceNow;
+        using var server = new LoopbackHttp(body: "<formatted>2026-12-24 07:30:00</formatted>" + new string(' ', HttpGetRequest.MaxReplyBytes))
+        {
+            Endless = kind == "endless",
+            NoLength = kind == "undeclared",
+        };
+        var allocated = AllocatedByOneRequest(server, out var seconds);
+        Assert.True(seconds <= 5, $"the device clock came after {seconds:0.00} s");
+        Assert.Equal((true, true, DeviceNow), (EZ_Time.isReady, EZ_Time.noInternet, EZ_Time.myDateTime));
+        Assert.True(allocated - normal < 10 << 20, $"{(allocated - normal) >> 20} MiB more than a normal answer");
+        Assert.True(_host!.LogSink.Contains("longer than", LogLevel.Warning));
+    }
+
+    private long AllocatedByOneRequest(LoopbackHttp server, out double seconds)
+    {
+        using (server)
+        {
+            _host?.Dispose();
+            var before = GC.GetTotalAllocatedBytes(precise: true);
+            var wall = Stopwatch.StartNew();
+            Start(server.Address);
+            Assert.True(Pump(() => EZ_Time.isReady, wallSeconds: 10));
+            seconds = wall.Elapsed.TotalSeconds;
+            return GC.GetTotalAllocatedBytes(precise: true) - before;
+        }
+    }
+
     [Fact]
     public void Losing_and_regaining_focus_during_a_request_restarts_it()
     {
