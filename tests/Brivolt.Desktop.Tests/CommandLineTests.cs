@@ -67,13 +67,15 @@ public class CommandLineTests
         Assert.Equal((width, height), Parse("--size", text).Options!.Size);
 
     [Fact]
-    public void Help_lists_the_players_options_but_not_the_test_hooks()
+    public void Help_lists_the_players_options_folders_keys_and_variables_but_not_the_test_hooks()
     {
         var output = new StringWriter();
         var (o, exit) = DesktopCommandLine.Parse(["--help"], output, new StringWriter());
         Assert.Null(o);
         Assert.Equal(0, exit);
-        foreach (var name in new[] { "--windowed", "--fullscreen", "--size", "--data-dir", "--mute", "--scene", "--check-content" })
+        foreach (var name in new[] { "--windowed", "--fullscreen", "--size", "--data-dir", "--mute", "--scene", "--check-content",
+                     "~/.local/share/brivolt", "~/.config/brivolt/settings.json", "~/.local/state/brivolt/logs", "$XDG_PICTURES_DIR",
+                     "F11", "Alt+Enter", "F12", "Escape", "BRIVOLT_<Section>__<Key>" })
             Assert.Contains(name, output.ToString());
         Assert.DoesNotContain("--screenshot", output.ToString());
         Assert.DoesNotContain("--diagnostics", output.ToString());

@@ -14,9 +14,15 @@ public sealed partial class GameProcess : IDisposable
     private readonly StringBuilder _output = new();
 
     /// <param name="app">The folder of the game to run (a changed copy); the built game beside the tests by default.</param>
-    public GameProcess(XSession x, string dataDirectory, IEnumerable<string> args, IDictionary<string, string>? environment = null, string? app = null)
+    /// <param name="oneFolder">
+    /// Pass <c>--data-dir</c> (the default); without it the game finds its folders through the environment, which
+    /// the test then sets, and <paramref name="dataDirectory"/> is only where the test expects the save.
+    /// </param>
+    public GameProcess(XSession x, string dataDirectory, IEnumerable<string> args, IDictionary<string, string>? environment = null, string? app = null,
+        bool oneFolder = true)
     {
         DataDirectory = dataDirectory;
+        LogPath = Path.Combine(dataDirectory, "logs", "brivolt.log");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(Path.Combine(app ?? AppContext.BaseDirectory, "Brivolt.dll"));
         foreach (var a in args)
@@ -24,8 +30,11 @@ public sealed partial class GameProcess : IDisposable
         // The test scenes come from the diagnostics assembly beside the tests; the shipped game has none.
         start.ArgumentList.Add("--diagnostics");
         start.ArgumentList.Add(DiagnosticsFile);
-        start.ArgumentList.Add("--data-dir");
-        start.ArgumentList.Add(dataDirectory);
+        if (oneFolder)
+        {
+            start.ArgumentList.Add("--data-dir");
+            start.ArgumentList.Add(dataDirectory);
+        }
         start.Environment["DISPLAY"] = x.Display;
         start.Environment["XDG_CACHE_HOME"] = CacheHome;
         // The session's own sound server, or none: a test game never plays through the desktop's.
@@ -55,7 +64,8 @@ public sealed partial class GameProcess : IDisposable
     /// <summary>Where the test hook saves the first screenshot.</summary>
     public string Screenshot { get; init; } = "";
 
-    public string LogPath => Path.Combine(DataDirectory, "logs", "brivolt.log");
+    /// <summary>The game's log file: <c>logs/brivolt.log</c> in the data folder unless the test says where else.</summary>
+    public string LogPath { get; init; }
 
     public string Output
     {

@@ -51,12 +51,12 @@ public sealed partial class RealWindowTests(ITestOutputHelper output) : IDisposa
         Assert.Equal(1, Count(game, "key Submit"));
         Assert.Equal(1, Count(game, "key Back"));
 
-        // F11 fills the screen (no window manager here to refuse), F12 saves what it shows into the data folder.
+        // F11 fills the screen (no window manager here to refuse), F12 saves what it shows into the data folder's screenshots.
         x.XDo("key", "F11");
         game.WaitFor(() => game.LogLines().Any(l => l.Contains("info  Full screen")), "full screen");
         Thread.Sleep(300);
         x.XDo("key", "F12");
-        var inDataFolder = "Screenshot saved to " + Path.Combine(game.DataDirectory, "screenshot-");
+        var inDataFolder = "Screenshot saved to " + Path.Combine(game.DataDirectory, "screenshots", "screenshot-");
         game.WaitFor(() => game.LogLines().Any(l => l.Contains(inDataFolder)), "the F12 screenshot");
         var saved = game.LogLines().Single(l => l.Contains(inDataFolder));
         CheckPicture(saved[(saved.IndexOf(inDataFolder, StringComparison.Ordinal) + 20)..].Trim(), 1280, 1024);
@@ -70,17 +70,21 @@ public sealed partial class RealWindowTests(ITestOutputHelper output) : IDisposa
     }
 
     [SkippableFact]
-    public void A_wide_window_without_an_audio_device_plays_silently_after_one_warning()
+    public void A_wide_window_without_an_audio_device_plays_silently_after_one_warning_and_no_sound_library_chatter()
     {
         XSession.SkipUnlessReady();
+        // ALSA's own device names still reach the first card, so only a machine without one can show the failure.
+        Skip.If(Directory.Exists("/proc/asound/card0"), "this machine has a sound card, so opening the sound output cannot be made to fail");
         using var x = XSession.Start(_folder);
-        // Nowhere for sound to go: no server at this address, no ALSA configuration to fall back on.
-        var noSound = new Dictionary<string, string> { ["PULSE_SERVER"] = "unix:/nonexistent/brivolt", ["ALSA_CONFIG_PATH"] = "/nonexistent" };
+        // Nowhere for sound to go: no server at this address, and ALSA pointed at a card that does not exist, so it
+        // goes through every device name it knows, failing each.
+        var noSound = new Dictionary<string, string> { ["PULSE_SERVER"] = "unix:/nonexistent/brivolt", ["ALSA_CARD"] = "BrivoltNoCard" };
         using var game = Launch(x, "700x600", "wide", noSound);
         CheckPicture(game.Screenshot, 700, 600);
         var warnings = game.LogLines().Where(l => l.Contains("No audio device could be opened")).ToList();
         Assert.Single(warnings);
         Assert.Contains(" warn ", warnings[0]);
+        Assert.DoesNotContain("ALSA lib", game.Output);
         var signal = GameProcess.SigInt;
         if (GameProcess.IgnoredHere(signal))
         {

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Help;
 using System.CommandLine.Invocation;
 using System.Globalization;
 
@@ -47,7 +48,7 @@ public static class DesktopCommandLine
                 return null;
             },
         };
-        var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the save file, logs and screenshots", HelpName = "DIR" };
+        var dataDir = new Option<string?>("--data-dir") { Description = "One folder for the save file, settings, logs and screenshots", HelpName = "DIR" };
         var mute = new Option<bool>("--mute") { Description = "Play without sound" };
         var scene = new Option<string?>("--scene") { Description = "Scene to open first", HelpName = "NAME" };
         var check = new Option<bool>("--check-content") { Description = "Load every content file, report what is wrong and exit" };
@@ -96,6 +97,8 @@ public static class DesktopCommandLine
         {
             // --help (or another built-in action such as --version) prints and ends here.
             var exit = result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+            if (result.Action is HelpAction)
+                output.Write(HelpFooter);
             return (null, exit);
         }
         return (new DesktopOptions
@@ -114,6 +117,29 @@ public static class DesktopCommandLine
             Diagnostics = result.GetValue(diagnostics),
         }, 0);
     }
+
+    /// <summary>What <c>--help</c> adds after the options: the folders the game uses, its keys and its environment variables.</summary>
+    public const string HelpFooter = """
+        Folders:
+          save file    $XDG_DATA_HOME/brivolt (default ~/.local/share/brivolt)
+          settings     $XDG_CONFIG_HOME/brivolt/settings.json (default ~/.config/brivolt/settings.json)
+          logs         $XDG_STATE_HOME/brivolt/logs (default ~/.local/state/brivolt/logs)
+          screenshots  Brivolt in the pictures folder ($XDG_PICTURES_DIR, ~/.config/user-dirs.dirs) when it
+                       exists, else screenshots in the save file's folder
+          cache        $XDG_CACHE_HOME/brivolt (default ~/.cache/brivolt), generated music and pictures
+          With --data-dir DIR the save file, settings, logs and screenshots are all kept in DIR.
+
+        Keys:
+          F11, Alt+Enter  full screen or back to a window
+          F12             save a screenshot
+          Escape          back, as the mouse's back button
+
+        Environment:
+          BRIVOLT_<Section>__<Key>  overrides a setting of settings.json, for example
+                                    BRIVOLT_TimeService__Host=https://time.example
+          BRIVOLT_NO_X11_EVENTS     read the mouse buttons once a frame instead of through X11's events
+
+        """;
 
     /// <summary>
     /// Reads "WxH" (also "W×H" or "WXH"): whole numbers no smaller than the window's minimum size, no side above

@@ -11,9 +11,12 @@ namespace Brivolt.Desktop.Backend;
 /// </summary>
 public static class DesktopServices
 {
-    /// <summary>The settings: the shipped defaults, the player's file in the data folder, the environment.</summary>
-    public static GameSettings LoadSettings(string contentDirectory, string dataDirectory, Log log) =>
-        GameSettings.Load(Path.Combine(contentDirectory, GameSettings.FileName), dataDirectory, log);
+    /// <summary>
+    /// The settings: the shipped defaults, the player's file in the configuration folder (and one an earlier
+    /// version left in the data folder), the environment.
+    /// </summary>
+    public static GameSettings LoadSettings(string contentDirectory, string configDirectory, string dataDirectory, Log log) =>
+        GameSettings.Load(Path.Combine(contentDirectory, GameSettings.FileName), dataDirectory, log, configDirectory: configDirectory);
 
     public static PlatformServices Create(GameSettings settings, string dataDirectory, Log log, IScreen screen, IPictureShake shake,
         IScreenSaverInhibitor screenSaver)

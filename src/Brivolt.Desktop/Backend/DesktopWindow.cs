@@ -13,7 +13,7 @@ namespace Brivolt.Desktop.Backend;
 /// output or falls back to silence, and runs the engine's frame loop at <see cref="Clock.TargetFrameRate"/>,
 /// one frame per pass: input, <see cref="GameEngine.RunFrame"/>, replay of the draw list, present. Closing the
 /// window, SIGTERM, SIGINT and the game's own quit all end the loop the same way: the store is written, the
-/// window closed, exit code 0. F11 and Alt+Enter toggle full screen; F12 saves a screenshot into the data folder.
+/// window closed, exit code 0. F11 and Alt+Enter toggle full screen; F12 saves a screenshot (see <see cref="GameStartup.ScreenshotDirectory"/>).
 /// </summary>
 public sealed class DesktopWindow
 {
@@ -145,6 +145,7 @@ public sealed class DesktopWindow
             log.Info("Sound is off (--mute)");
             return new HeadlessAudioDevice();
         }
+        AlsaMessages.Silence();
         if (RaylibAudioDevice.TryOpen() is { } device)
         {
             log.Info("Sound through the system's audio device");
@@ -233,7 +234,7 @@ public sealed class DesktopWindow
             Raylib.ToggleBorderlessWindowed();
             log.Info(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "Full screen" : "Windowed");
         }
-        return pump.WasPressed(KeyboardKey.F12) ? Screenshot.NewPath(startup.DataDirectory) : null;
+        return pump.WasPressed(KeyboardKey.F12) ? Screenshot.NewPath(startup.ScreenshotDirectory) : null;
     }
 
     private static void SaveShot(string path, Log log)

@@ -11,8 +11,9 @@ namespace Brivolt.Desktop.Backend;
 
 /// <summary>
 /// Everything the game needs before its first frame, shared by the window, the tests and the benchmark: the
-/// data folder (checked and locked for this process, see <see cref="DataFolder"/>), the log (console and
-/// <c>logs/brivolt.log</c> in the data folder), the engine and the registration of the game's content and scenes.
+/// data folder (checked and locked for this process, see <see cref="DataFolder"/>), the folders of the settings,
+/// logs and screenshots (see <see cref="DataPaths"/>), the log (console and <c>logs/brivolt.log</c>), the engine
+/// and the registration of the game's content and scenes.
 /// </summary>
 public sealed class GameStartup : IDisposable
 {
@@ -21,16 +22,20 @@ public sealed class GameStartup : IDisposable
     /// <exception cref="DataFolderException">The data folder cannot be used or another instance holds it.</exception>
     public GameStartup(string? dataDirectory, bool console = true)
     {
+        Func<string, string?> environment = Environment.GetEnvironmentVariable;
         DataDirectory = DataPaths.DataDirectory(dataDirectory);
+        ConfigDirectory = DataPaths.ConfigDirectory(dataDirectory, environment);
+        var logFile = DataPaths.LogFile(DataPaths.StateDirectory(dataDirectory, environment));
+        ScreenshotDirectory = DataPaths.ScreenshotDirectory(dataDirectory, DataDirectory, environment);
         _folder = DataFolder.Open(DataDirectory);
         try
         {
-            FileLog = new FileLogSink(DataPaths.LogFile(DataDirectory));
+            FileLog = new FileLogSink(logFile);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             _folder.Dispose();
-            throw new DataFolderException(DataDirectory, $"its logs folder cannot be made ({ex.Message})");
+            throw new DataFolderException(DataDirectory, $"the logs folder {Path.GetDirectoryName(logFile)} cannot be made ({ex.Message})");
         }
         Log = console ? new Log(new ConsoleLogSink(), FileLog) : new Log(FileLog);
         if (ContentCache.DefaultDirectory(Environment.GetEnvironmentVariable) is { } cache)
@@ -68,6 +73,12 @@ public sealed class GameStartup : IDisposable
 
     public string DataDirectory { get; }
 
+    /// <summary>The folder of the player's <c>settings.json</c>: <c>$XDG_CONFIG_HOME/brivolt</c>, or the data folder given.</summary>
+    public string ConfigDirectory { get; }
+
+    /// <summary>Where F12 saves its pictures (see <see cref="DataPaths.ScreenshotDirectory"/>); made when the first is saved.</summary>
+    public string ScreenshotDirectory { get; }
+
     /// <summary>The user's cache of generated content (<c>$XDG_CACHE_HOME/brivolt</c>); null when there is no home folder.</summary>
     public ContentCache? Cache { get; }
 
@@ -79,7 +90,7 @@ public sealed class GameStartup : IDisposable
     public FileLogSink FileLog { get; }
 
     /// <summary>The game's settings, read once at start-up (see <see cref="DesktopServices.LoadSettings"/>).</summary>
-    public GameSettings Settings => _settings ??= DesktopServices.LoadSettings(ContentDirectory, DataDirectory, Log);
+    public GameSettings Settings => _settings ??= DesktopServices.LoadSettings(ContentDirectory, ConfigDirectory, DataDirectory, Log);
 
     private GameSettings? _settings;
 

@@ -8,7 +8,8 @@ namespace Brivolt.Platform.Services;
 /// <summary>
 /// The game's settings: identifiers and addresses of outside accounts, and how the stand-in services behave.
 /// Read in this order, a later source winning key by key: the shipped defaults (<c>Content/settings.json</c>),
-/// the player's file in the data folder (<c>settings.json</c>), and environment variables starting with
+/// a player's file left in the data folder by earlier versions, the player's file in the configuration folder
+/// (<c>settings.json</c> in both), and environment variables starting with
 /// <c>BRIVOLT_</c>, where a double underscore separates sections (<c>BRIVOLT_TimeService__Host</c>). A
 /// malformed player's file is reported and ignored. Keys are read on every access, so a test can change a
 /// setting between two requests; a value that does not parse reads as the fallback, with a warning.
@@ -39,16 +40,29 @@ public sealed class GameSettings
 
     /// <summary>
     /// Defaults from <paramref name="defaultsFile"/>, then the player's file in <paramref name="dataDirectory"/>
-    /// (skipped with a warning when it cannot be read as settings), then the environment (<paramref name="environment"/>,
-    /// the process's by default).
+    /// and the one in <paramref name="configDirectory"/> (the data folder when not given), each skipped with a
+    /// warning when it cannot be read as settings, then the environment (<paramref name="environment"/>, the
+    /// process's by default). A file still in the data folder when the configuration folder is another is read,
+    /// with one line saying where it now belongs.
     /// </summary>
     public static GameSettings Load(string? defaultsFile, string? dataDirectory, Log log,
-        IEnumerable<KeyValuePair<string, string?>>? environment = null)
+        IEnumerable<KeyValuePair<string, string?>>? environment = null, string? configDirectory = null)
     {
         var builder = new ConfigurationBuilder();
         if (defaultsFile is not null && ReadFile(defaultsFile, log, "default") is { } defaults)
             builder.AddInMemoryCollection(defaults);
-        if (dataDirectory is not null && ReadFile(Path.Combine(dataDirectory, FileName), log, "player's") is { } user)
+        configDirectory ??= dataDirectory;
+        if (dataDirectory is not null && configDirectory != dataDirectory)
+        {
+            var old = Path.Combine(dataDirectory, FileName);
+            if (SafeFile.Exists(old))
+            {
+                log.Info($"The settings file has moved to {Path.Combine(configDirectory!, FileName)}; {old} is still read, but the new file wins where both set a key");
+                if (ReadFile(old, log, "player's") is { } earlier)
+                    builder.AddInMemoryCollection(earlier);
+            }
+        }
+        if (configDirectory is not null && ReadFile(Path.Combine(configDirectory, FileName), log, "player's") is { } user)
             builder.AddInMemoryCollection(user);
         if (environment is null)
             builder.AddEnvironmentVariables(EnvironmentPrefix);

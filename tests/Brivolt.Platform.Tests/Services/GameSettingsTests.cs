@@ -37,6 +37,30 @@ public sealed class GameSettingsTests : IDisposable
     }
 
     [Theory]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_players_file_left_in_the_data_folder_is_read_under_the_one_in_the_config_folder_with_one_line(bool left, bool moved)
+    {
+        var config = Directory.CreateDirectory(Path.Combine(_dir, "config")).FullName;
+        var defaults = Defaults("""{ "Store": { "Page": "default" }, "Feedback": { "Address": "default" } }""");
+        if (left)
+            UserFile("""{ "Store": { "Page": "old" }, "Feedback": { "Address": "old" } }""");
+        if (moved)
+            File.WriteAllText(Path.Combine(config, GameSettings.FileName), """{ "Store": { "Page": "new" } }""");
+
+        var settings = GameSettings.Load(defaults, _dir, new Log(_log), [], config);
+
+        Assert.Equal(moved ? "new" : "old", settings.GetString("Store:Page"));
+        Assert.Equal(left ? "old" : "default", settings.GetString("Feedback:Address"));
+        var lines = _log.Entries.Select(e => e.Message).ToList();
+        if (left)
+            Assert.Contains(Path.Combine(config, GameSettings.FileName), Assert.Single(lines));
+        else
+            Assert.Empty(lines);
+    }
+
+    [Theory]
     [InlineData("{ \"Ads\": { \"Network0\": { \"Fill\": 0 } ")]
     [InlineData("[1, 2]")]
     [InlineData("")]
