@@ -222,6 +222,8 @@ public sealed class LoadingScreen : Component
             percent.Text = _percentBeforeLoad;
         isLoading = false;
         Clock.TimeScale = _scaleBeforeLoad;
+        if (Exists(GameManager.instance))
+            GameManager.instance!.StayAfterFailedLoad();
         if (Exists(Services.PluginService.INSTANCE))
             Services.PluginService.INSTANCE!.ShowToast(LoadFailedText);
     }

@@ -187,6 +187,18 @@ public sealed partial class GameManager
             Log.Warning($"No loading screen in the game scene; '{scene}' cannot be opened");
     }
 
+    /// <summary>
+    /// The scene change asked for could not be made: the level is not being left after all and plays on as before
+    /// the request, and a death whose fade ended meanwhile is paid now. The loading screen calls it.
+    /// </summary>
+    public void StayAfterFailedLoad()
+    {
+        if (!leaving)
+            return;
+        leaving = false;
+        player?.RestartHeldBack();
+    }
+
     private void ClickSound()
     {
         if (SoundManager.instance is { } sound && Exists(sound))

@@ -45,6 +45,7 @@ public sealed partial class Player : Component
 
     private TweenHandle _move;
     private bool _finishing;
+    private bool _restartHeld;
     private Renderer? _sprite;
 
     private static GameManager? Game => Exists(GameManager.instance) ? GameManager.instance : null;
@@ -98,6 +99,7 @@ public sealed partial class Player : Component
         die = false;
         finish = false;
         _finishing = false;
+        _restartHeld = false;
         canMove = true;
         currentPos = start;
         Object.WorldPosition = startPos;
@@ -143,9 +145,16 @@ public sealed partial class Player : Component
     public void Restart()
     {
         var game = Game;
-        // A fade that ends after a scene change was asked for must not pay a life or store the run over its reset.
-        if (game is null || game.leaving)
+        if (game is null)
             return;
+        // A fade that ends after a scene change was asked for must not pay a life or store the run over its reset;
+        // should the change fail, the restart is made then (RestartHeldBack).
+        if (game.leaving)
+        {
+            _restartHeld = true;
+            return;
+        }
+        _restartHeld = false;
         game.lives--;
         if (game.lives <= 0 && StaticStrings.ENDLESSMODE)
         {
@@ -167,6 +176,14 @@ public sealed partial class Player : Component
             game.ResetTrap();
         if (game.level == 9)
             game.MoveMap();
+    }
+
+    /// <summary>Makes the restart that a scene change held back, now that the scene stays after all.</summary>
+    public void RestartHeldBack()
+    {
+        if (_restartHeld && die)
+            Restart();
+        _restartHeld = false;
     }
 
     /// <summary>Level-end bookkeeping, then the level-complete dialog (endless mode) or the next level at once (free mode).</summary>

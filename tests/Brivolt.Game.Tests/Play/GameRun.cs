@@ -10,12 +10,12 @@ namespace Brivolt.Game.Tests.Play;
 /// <summary>The shipped game headless, entered at the game scene: load it, play reference solutions, read the store.</summary>
 internal sealed class GameRun : IDisposable
 {
-    public GameRun(bool endless = true, Action<PreferencesSetup>? store = null, int seed = 1)
+    public GameRun(bool endless = true, Action<PreferencesSetup>? store = null, int seed = 1, string? contentDirectory = null)
     {
         Reset();
         StaticStrings.ENDLESSMODE = endless;
         Host = new HeadlessHost(new HeadlessOptions { Seed = seed });
-        GameSetup.Register(Host.Engine);
+        GameSetup.Register(Host.Engine, contentDirectory);
         store?.Invoke(new PreferencesSetup(Host.Engine.Store));
     }
 

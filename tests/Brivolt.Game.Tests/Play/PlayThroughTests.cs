@@ -161,6 +161,65 @@ public sealed class PlayThroughTests
             Assert.Equal((1, 3), (run.Game.level, run.Game.lives));
     }
 
+    // Both scenes broken on disk; the game scene runs from a good copy under another name, so neither way out loads.
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_scene_change_that_fails_leaves_the_level_playing_as_before(bool newGame, bool duringDeath)
+    {
+        var content = Directory.CreateTempSubdirectory("brivolt-broken-exits-").FullName;
+        try
+        {
+            CopyFolder(GameSetup.DefaultContentDirectory, content);
+            var scenes = Path.Combine(content, "scenes");
+            File.Copy(Path.Combine(scenes, "PlayGame.json"), Path.Combine(scenes, "Kept.json"));
+            File.WriteAllText(Path.Combine(scenes, "PlayGame.json"), "{ \"children\": [ { \"name\": ");
+            File.WriteAllText(Path.Combine(scenes, "MainMenu.json"), "{ \"children\": [ { \"name\": ");
+            using var run = new GameRun(contentDirectory: content);
+            run.Host.Engine.Scenes.Register("Kept", "scenes/Kept.json");
+            run.Host.Engine.Scenes.LoadNow("Kept");
+            var g = run.Game;
+            if (duringDeath)
+                StartDying(run);
+            else
+                Assert.True(run.Host.StepUntil(() => g.player is not null && run.Host.Clock.TimeScale == 1f, 1));
+            g.Paused();
+            run.Host.StepSeconds(0.3);
+            if (newGame)
+                g.NewGame();
+            else
+                g.GoMainMenu();
+            run.Host.StepSeconds(GameManager.LoadDelay);
+            // The scene is read on a worker: frames go on until it has been given up.
+            Assert.True(Services.Pump.Until(run.Host, () => run.Host.LogSink.Contains("could not be opened; staying in 'Kept'")));
+            Assert.Equal(("Kept", false, true), (run.Host.Engine.Scenes.ActiveSceneName, g.leaving, g.isPause));
+            // A death whose fade ended behind the loading panel is paid now, as it would have been.
+            Assert.Equal((false, duringDeath ? 2 : 3), (run.Player.die, g.lives));
+
+            g.Paused();
+            run.Host.StepSeconds(0.3);
+            var tap = GameRun.Solution(1).Taps[0].Screen;
+            run.Host.Press(tap);
+            run.Host.Release(tap);
+            run.Host.StepSeconds(0.1);
+            Assert.Equal(duringDeath ? 2 : 1, g.clicked);
+            Assert.True(run.Host.StepUntil(() => g.isLevelComplete, 3), "the level was not finished");
+        }
+        finally
+        {
+            Directory.Delete(content, recursive: true);
+        }
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+    }
+
     [Fact]
     public void The_bars_buttons_take_their_clicks_and_the_level_never_sees_them()
     {
