@@ -8,7 +8,8 @@ cd "$(dirname "$0")"
 
 # The window library opens these X11, GL and sound libraries at run time.
 packages=(xvfb xauth xdotool xclip x11-utils libgl1 libgl1-mesa-dri libegl1 libx11-6 libx11-xcb1 libxcursor1 libxext6 libxi6
-  libxinerama1 libxrandr2 libxrender1 libxss1 libxxf86vm1 libdbus-1-3 dbus-daemon libasound2 libpulse0 pulseaudio pulseaudio-utils fontconfig fonts-dejavu-core)
+  libxinerama1 libxrandr2 libxrender1 libxss1 libxxf86vm1 libdbus-1-3 dbus-daemon libasound2 libpulse0 pulseaudio pulseaudio-utils fontconfig fonts-dejavu-core
+  x11-xserver-utils desktop-file-utils appstream)
 missing=()
 for p in "${packages[@]}"; do
   dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed" || missing+=("$p")

@@ -26,7 +26,7 @@ public sealed class MenuFlowWindowTests : IDisposable
     // Design points (800 × 1280, y up) of the controls the flow presses.
     private static readonly Vector2 Endless = new(400, 700);
     private static readonly Vector2 Free = new(400, 560);
-    private static readonly Vector2 Settings = new(130, 405);
+    internal static readonly Vector2 Settings = new(130, 405);
     private static readonly Vector2 Help = new(310, 405);
     private static readonly Vector2 QuitIcon = new(670, 235);
     private static readonly Vector2 AskNewGame = new(400, 405);
@@ -38,7 +38,7 @@ public sealed class MenuFlowWindowTests : IDisposable
     // A light button of each dialog, left of its label: light only while that dialog is open.
     private static readonly Vector2 ResumeButton = new(272, 691);
     private static readonly Vector2 ContinueButton = new(272, 536);
-    private static readonly Vector2 SettingsDone = new(272, 282);
+    internal static readonly Vector2 SettingsDone = new(272, 282);
     private static readonly Vector2 QuitStay = new(272, 517);
     private static readonly Vector2 HelpGotIt = new(272, 310);
 

@@ -112,25 +112,38 @@ public sealed class XSession : IDisposable
         return samples;
     }
 
+    /// <summary>Merges X resources (lines such as <c>Xft.dpi: 192</c>) into this server's, as a desktop does at login.</summary>
+    public void MergeResources(string resources) => Run("xrdb", ["-merge", "-nocpp"], resources);
+
     /// <summary>Runs xdotool on this display and returns what it printed.</summary>
-    public string XDo(params string[] args)
+    public string XDo(params string[] args) => Run("xdotool", args);
+
+    private string Run(string tool, string[] args, string? input = null)
     {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var start = new ProcessStartInfo(tool) { RedirectStandardInput = input is not null, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args)
             start.ArgumentList.Add(a);
         start.Environment["DISPLAY"] = Display;
         using var p = Process.Start(start)!;
+        if (input is not null)
+        {
+            p.StandardInput.Write(input);
+            p.StandardInput.Close();
+        }
         var output = p.StandardOutput.ReadToEnd();
         var error = p.StandardError.ReadToEnd();
         if (!p.WaitForExit(20_000))
         {
             p.Kill();
-            throw new TimeoutException($"xdotool {string.Join(' ', args)} did not finish");
+            throw new TimeoutException($"{tool} {string.Join(' ', args)} did not finish");
         }
         if (p.ExitCode != 0)
-            throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed ({p.ExitCode}): {error}");
+            throw new InvalidOperationException($"{tool} {string.Join(' ', args)} failed ({p.ExitCode}): {error}");
         return output;
     }
+
+    /// <summary>Whether <paramref name="tool"/> is on the PATH.</summary>
+    public static bool Has(string tool) => Which(tool) is not null;
 
     private static string? Which(string tool) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, tool)).FirstOrDefault(File.Exists);

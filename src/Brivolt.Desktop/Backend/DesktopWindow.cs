@@ -52,7 +52,7 @@ public sealed class DesktopWindow
         }
 
         // The window library cannot say that it has no display or no GL context: it crashes. Asked first, one line.
-        if (DisplayCheck.Problem(Environment.GetEnvironmentVariable("DISPLAY")) is { } noWindow)
+        if (DisplayCheck.Problem(Environment.GetEnvironmentVariable("DISPLAY"), out var resources) is { } noWindow)
         {
             Console.Error.WriteLine(noWindow);
             startup.FileLog.Write(new LogEntry(DateTime.Now, LogLevel.Error, noWindow));
@@ -60,7 +60,10 @@ public sealed class DesktopWindow
             return 1;
         }
         // Always-run: a minimised window keeps the game's clock and sound going; the game pauses on focus itself.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow | ConfigFlags.AlwaysRunWindow);
+        // raylib's high-DPI mode is for window systems that count in units larger than pixels; X11 counts in pixels,
+        // and there that mode scales the window, the picture and the capture by the desktop's scale a second time.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | ConfigFlags.AlwaysRunWindow;
+        Raylib.SetConfigFlags(OperatingSystem.IsLinux() ? flags : flags | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(MinimumSize.Width, MinimumSize.Height, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -85,7 +88,9 @@ public sealed class DesktopWindow
                 startup.Dispose();
             };
         }
-        PlaceWindow();
+        var scale = DesktopScale.Read(Environment.GetEnvironmentVariable("GDK_SCALE"), resources, Raylib.GetWindowScaleDPI().X);
+        log.Info($"Desktop scale {scale}");
+        PlaceWindow(scale);
         // Black, not whatever the buffer held, while the first scene loads.
         Rlgl.ClearColor(0, 0, 0, 255);
         Rlgl.ClearScreenBuffers();
@@ -119,17 +124,18 @@ public sealed class DesktopWindow
         return exit;
     }
 
-    private void PlaceWindow()
+    /// <summary>
+    /// Sizes in pixels: the default a share of the monitor, so it has the same physical size at every scale; the
+    /// smallest size grows with the desktop's scale unless the player asked for a size in pixels.
+    /// </summary>
+    private void PlaceWindow(DesktopScale scale)
     {
         var monitor = Raylib.GetCurrentMonitor();
-        var dpi = Raylib.GetWindowScaleDPI();
         var mw = Raylib.GetMonitorWidth(monitor);
         var mh = Raylib.GetMonitorHeight(monitor);
-        var (w, h) = _options.Size ?? Letterbox.DefaultWindowSize(mw, mh, Letterbox.DesignSize);
-        // Sizes are real pixels; the window system counts in its own units on a scaled screen.
-        var ww = (int)FloatMath.Round(w / FloatMath.Max(dpi.X, 1f));
-        var wh = (int)FloatMath.Round(h / FloatMath.Max(dpi.Y, 1f));
-        Raylib.SetWindowMinSize(MinimumSize.Width, MinimumSize.Height);
+        var (ww, wh) = _options.Size ?? Letterbox.DefaultWindowSize(mw, mh, Letterbox.DesignSize);
+        var (minW, minH) = _options.Size is null ? scale.Pixels(MinimumSize, (ww, wh)) : MinimumSize;
+        Raylib.SetWindowMinSize(minW, minH);
         Raylib.SetWindowSize(ww, wh);
         var origin = Raylib.GetMonitorPosition(monitor);
         Raylib.SetWindowPosition((int)origin.X + Math.Max((mw - ww) / 2, 0), (int)origin.Y + Math.Max((mh - wh) / 2, 0));

@@ -31,8 +31,15 @@ internal static unsafe partial class DisplayCheck
     /// Null when a window with an OpenGL 3.3 context can be opened on <paramref name="display"/> (the value of
     /// <c>DISPLAY</c>); otherwise the one line that tells the player why not.
     /// </summary>
-    public static string? Problem(string? display)
+    public static string? Problem(string? display) => Problem(display, out _);
+
+    /// <summary>
+    /// <see cref="Problem(string?)"/>, also reading the X resources the desktop has set on that display
+    /// (<c>RESOURCE_MANAGER</c>, where <c>Xft.dpi</c> says its scale); null when there are none or no display.
+    /// </summary>
+    public static string? Problem(string? display, out string? resources)
     {
+        resources = null;
         if (!OperatingSystem.IsLinux())
             return null;
         var shown = string.IsNullOrEmpty(display) ? "DISPLAY is not set" : $"DISPLAY={display}";
@@ -52,6 +59,7 @@ internal static unsafe partial class DisplayCheck
             return noDesktop;
         try
         {
+            resources = Marshal.PtrToStringUTF8(XResourceManagerString(connection));
             return GlProblem(connection) is { } why ? $"Brivolt needs OpenGL 3.3: the display {display} cannot make its context ({why})" : null;
         }
         finally
@@ -122,6 +130,9 @@ internal static unsafe partial class DisplayCheck
 
     [LibraryImport(X11)]
     private static partial int XDefaultScreen(nint display);
+
+    [LibraryImport(X11)]
+    private static partial nint XResourceManagerString(nint display);
 
     [LibraryImport(X11)]
     private static partial int XSync(nint display, int discard);

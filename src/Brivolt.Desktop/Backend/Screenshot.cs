@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace Brivolt.Desktop.Backend;
 
 /// <summary>Saves the window's back buffer (what the player sees, bars included) as a PNG.</summary>
-public static class Screenshot
+public static unsafe class Screenshot
 {
     /// <summary>
     /// Writes the picture presented this frame to <paramref name="path"/>: to a temporary file first, then renamed,
@@ -14,7 +14,12 @@ public static class Screenshot
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         var temp = full + ".part.png";
-        var image = Raylib.LoadImageFromScreen();
+        // The framebuffer as it is, in pixels: raylib's own screen capture scales its size by the desktop's
+        // scale a second time on X11 and reads outside the picture at 2×.
+        var width = Raylib.GetRenderWidth();
+        var height = Raylib.GetRenderHeight();
+        var pixels = Rlgl.ReadScreenPixels(width, height);
+        var image = new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         try
         {
             if (!Raylib.ExportImage(image, temp))
@@ -22,7 +27,7 @@ public static class Screenshot
         }
         finally
         {
-            Raylib.UnloadImage(image);
+            Raylib.MemFree(pixels);
         }
         File.Move(temp, full, overwrite: true);
         return true;
