@@ -80,11 +80,7 @@ public static class GameBench
 
     private static HeadlessHost Start(int level)
     {
-        GameManager.instance = null;
-        SoundManager.instance = null;
-        LoadingScreen.instance = null;
-        PluginService.INSTANCE = null;
-        StaticStrings.ENDLESSMODE = true;
+        Singletons.Reset();
         var host = new HeadlessHost(new HeadlessOptions { PersistentStore = true });
         GameSetup.Register(host.Engine);
         host.Engine.Store.SetInt("CurrentLevel_0", level);

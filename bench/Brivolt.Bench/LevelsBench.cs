@@ -46,11 +46,7 @@ public static class LevelsBench
 
     private static (List<double> Times, double BytesPerFrame, int Allocating) Play(int level, ReferenceSolution solution, bool measure)
     {
-        GameManager.instance = null;
-        SoundManager.instance = null;
-        LoadingScreen.instance = null;
-        PluginService.INSTANCE = null;
-        StaticStrings.ENDLESSMODE = true;
+        Singletons.Reset();
         using var host = new HeadlessHost();
         GameSetup.Register(host.Engine);
         host.Engine.Store.SetInt("CurrentLevel_0", level);

@@ -43,7 +43,7 @@ public static class LevelTour
             foreach (var level in levels)
             {
                 var engine = startup.CreateEngine(new HeadlessAudioDevice(), new RaylibGraphicsDevice(programs));
-                StaticStrings.ENDLESSMODE = true;
+                Singletons.EndlessMode = true;
                 engine.Store.SetInt(StaticStrings.CURRENTLEVEL + "_0", level);
                 engine.Scenes.LoadNow(GameSetup.PlayGame);
                 var frames = (int)Math.Round(Seconds / Delta);

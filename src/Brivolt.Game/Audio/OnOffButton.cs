@@ -84,7 +84,7 @@ public sealed class OnOffButton : Component
             click.PlaySoundUnlimit(click.clickSound, click.volumeSound);
         statusOnOff = statusOnOff == 0 ? 1 : 0;
         Show(statusOnOff == 1);
-        var game = Exists(GameManager.instance) ? GameManager.instance : null;
+        var game = Singletons.Level;
         switch (type)
         {
             case TypeOnOff.WakeUp:
@@ -118,7 +118,7 @@ public sealed class OnOffButton : Component
     public static void ApplySavedWakeUp(GameEngine engine) =>
         engine.Services.ScreenSaver.SetInhibited(engine.Store.GetInt(StaticStrings.WAKEUP, 0) == 1);
 
-    private static SoundManager? Sound() => Exists(SoundManager.instance) ? SoundManager.instance : null;
+    private static SoundManager? Sound() => Singletons.Sound;
 
     private void Show(bool on)
     {

@@ -31,6 +31,7 @@ public sealed class SoundManager : Component
     public AudioClip? tapSound;
     public AudioClip? hitFinishSound;
 
+    /// <summary>The kept sound manager; claimed and read only through <see cref="Play.Singletons"/>.</summary>
     public static SoundManager? instance;
 
     public float maxPlaySoundDestroy = 0.1f;
@@ -38,11 +39,9 @@ public sealed class SoundManager : Component
 
     protected override void OnCreated()
     {
-        if (!Exists(instance))
-            instance = this;
-        else
+        if (!Play.Singletons.Claim(this))
         {
-            instance!.Adopt(this);
+            Play.Singletons.Sound!.Adopt(this);
             Engine.Destroy(Object);
         }
         Engine.KeepAcrossScenes(Object);

@@ -14,18 +14,16 @@ public sealed class Help : Component
     public SceneObject? help2;
     public int i;
 
-    private static PluginService? Facade => Exists(PluginService.INSTANCE) ? PluginService.INSTANCE : null;
-
     public void ShowHelp()
     {
-        var level = Exists(GameManager.instance) ? GameManager.instance : null;
+        var level = Singletons.Level;
         switch (i % 3)
         {
             case 0:
                 Freeze(level, true);
                 help1?.SetActive(true);
                 help2?.SetActive(false);
-                Facade?.unShowBanner();
+                ServiceCalls.unShowBanner();
                 break;
             case 1:
                 Freeze(level, true);
@@ -36,7 +34,7 @@ public sealed class Help : Component
                 Freeze(level, false);
                 help1?.SetActive(false);
                 help2?.SetActive(false);
-                Facade?.ShowBanner();
+                ServiceCalls.ShowBanner();
                 break;
         }
         i++;
@@ -51,8 +49,8 @@ public sealed class Help : Component
         help1?.SetActive(false);
         help2?.SetActive(false);
         i = 0;
-        if (Exists(GameManager.instance))
-            GameManager.instance!.isHelp = false;
+        if (Singletons.Level is { } level)
+            level.isHelp = false;
     }
 
     private void Freeze(GameManager? level, bool frozen)

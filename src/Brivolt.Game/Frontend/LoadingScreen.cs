@@ -26,6 +26,7 @@ public sealed class LoadingScreen : Component
     /// <summary>What the player is told when a scene could not be opened.</summary>
     public const string LoadFailedText = "Sorry, that could not be opened. Please try again.";
 
+    /// <summary>The kept loading screen; claimed and read only through <see cref="Singletons"/>.</summary>
     public static LoadingScreen? instance;
 
     public bool isLoading;
@@ -44,9 +45,7 @@ public sealed class LoadingScreen : Component
     protected override void OnCreated()
     {
         Clock.TargetFrameRate = 60;
-        if (!Exists(instance))
-            instance = this;
-        else
+        if (!Play.Singletons.Claim(this))
             Engine.Destroy(Object);
         if (fadePanel is null)
             fadePanel = Camera.Main(Engine)?.Object ?? Object;
@@ -79,8 +78,7 @@ public sealed class LoadingScreen : Component
 
     private void FadeOutLv()
     {
-        if (Exists(GameManager.instance))
-            GameManager.instance!.UpdateInfor();
+        Singletons.Level?.UpdateInfor();
         FadeMask(1f, 0f, timeFade * 1.5f).OnComplete(() => _effect.Enabled = false);
     }
 
@@ -222,9 +220,7 @@ public sealed class LoadingScreen : Component
             percent.Text = _percentBeforeLoad;
         isLoading = false;
         Clock.TimeScale = _scaleBeforeLoad;
-        if (Exists(GameManager.instance))
-            GameManager.instance!.StayAfterFailedLoad();
-        if (Exists(Services.PluginService.INSTANCE))
-            Services.PluginService.INSTANCE!.ShowToast(LoadFailedText);
+        Singletons.Level?.StayAfterFailedLoad();
+        ServiceCalls.ShowToast(LoadFailedText);
     }
 }

@@ -42,8 +42,6 @@ public sealed partial class MainMenu : Component
     public Sprite? lockFree;
     public Image? freeMode;
 
-    private static PluginService? Facade => Exists(PluginService.INSTANCE) ? PluginService.INSTANCE : null;
-
     protected override void OnFirstFrame()
     {
         var store = Engine.Store;
@@ -54,17 +52,17 @@ public sealed partial class MainMenu : Component
                 freeMode.Sprite = picture;
         }
         ChangeBackGround();
-        if (SoundManager.instance is { } sound && Exists(sound))
+        if (Singletons.Sound is { } sound)
             sound.PlayClip(sound.themeMusic);
         smallest?.SetNumber(store.GetInt(StaticStrings.TOTALHIGHSCORE, 0));
-        if (Facade is { } facade)
+        if (ServiceCalls.HasFacade)
         {
-            facade.ShowBanner();
+            ServiceCalls.ShowBanner();
             var fewest = store.GetInt(StaticStrings.SMALLEST, 0);
             if (fewest >= 1)
-                facade.AddScore(fewest, Googleid.leaderboard_smallest_tap);
-            facade.AddScore(store.GetInt(StaticStrings.HIGHSCORE, 0), Googleid.leaderboard_top_highscore);
-            facade.AddScore(store.GetInt(StaticStrings.LEVELPASSED, 0), Googleid.leaderboard_top_level_passed);
+                ServiceCalls.AddScore(fewest, Googleid.leaderboard_smallest_tap);
+            ServiceCalls.AddScore(store.GetInt(StaticStrings.HIGHSCORE, 0), Googleid.leaderboard_top_highscore);
+            ServiceCalls.AddScore(store.GetInt(StaticStrings.LEVELPASSED, 0), Googleid.leaderboard_top_level_passed);
         }
     }
 
@@ -91,7 +89,7 @@ public sealed partial class MainMenu : Component
     {
         if (Engine.Store.GetInt(StaticStrings.FREEMODEUNLOCKED, 0) == 0)
         {
-            Facade?.ShowToastIOSAndAndroid(LockedFreeModeMessage);
+            ServiceCalls.ShowToastIOSAndAndroid(LockedFreeModeMessage);
             return;
         }
         PlayModeAsk(endless: false);
@@ -100,7 +98,7 @@ public sealed partial class MainMenu : Component
     /// <summary>Closes the continue question through the button of the selected mode.</summary>
     public void CloseAskMode()
     {
-        if (StaticStrings.ENDLESSMODE)
+        if (Singletons.EndlessMode)
             PlayModeAskEndless();
         else
             PlayModeAskFreeMode();
@@ -115,8 +113,8 @@ public sealed partial class MainMenu : Component
         Click();
         if (newgame)
             StaticStrings.ResetFromMenu(Engine.Store);
-        Facade?.unShowBanner();
-        if (LoadingScreen.instance is { } loading && Exists(loading))
+        ServiceCalls.unShowBanner();
+        if (Singletons.Loading is { } loading)
             loading.OpenLevel(LoadingDelay, GameSetup.PlayGame);
         else
             Log.Warning("The menu has no loading screen; the game scene cannot be opened");
@@ -132,31 +130,31 @@ public sealed partial class MainMenu : Component
     public void Leaderboard()
     {
         Click();
-        Facade?.showLeaderBoard();
+        ServiceCalls.showLeaderBoard();
     }
 
     public void Achievement()
     {
         Click();
-        Facade?.showAchievement();
+        ServiceCalls.showAchievement();
     }
 
     public void FeedBack()
     {
         Click();
-        Facade?.FeedBackButton();
+        ServiceCalls.FeedBackButton();
     }
 
     public void Share()
     {
         Click();
-        Facade?.ShareButton();
+        ServiceCalls.ShareButton();
     }
 
     public void Rate()
     {
         Click();
-        Facade?.RateButton();
+        ServiceCalls.RateButton();
     }
 
     private void PlayModeAsk(bool endless)
@@ -164,7 +162,7 @@ public sealed partial class MainMenu : Component
         Click();
         var wasOpen = isAskContinue;
         isAskContinue = !isAskContinue;
-        StaticStrings.ENDLESSMODE = endless;
+        Singletons.EndlessMode = endless;
         if (wasOpen)
         {
             Close(dialogAskContinue);
@@ -181,7 +179,6 @@ public sealed partial class MainMenu : Component
 
     private static void Click()
     {
-        if (SoundManager.instance is { } sound && Exists(sound))
-            sound.clickedSound();
+        Singletons.Sound?.clickedSound();
     }
 }

@@ -14,7 +14,7 @@ namespace Brivolt.Game.Level;
 /// </summary>
 public sealed class ConvertScreen : Component
 {
-    /// <summary>The most recently created instance.</summary>
+    /// <summary>The most recently created instance; claimed and read only through <see cref="Play.Singletons"/>.</summary>
     public static ConvertScreen? instance;
 
     /// <summary>The stretched object (this component's own), in stretch mode.</summary>
@@ -29,7 +29,7 @@ public sealed class ConvertScreen : Component
 
     protected override void OnCreated()
     {
-        instance = this;
+        Play.Singletons.Claim(this);
         FixOrientation(Engine.Services.Screen, Log);
         planeCam ??= Camera.Main(Engine);
         if (planeCam is null)

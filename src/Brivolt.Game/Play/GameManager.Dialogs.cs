@@ -181,7 +181,7 @@ public sealed partial class GameManager
     {
         // The level runs on behind the loading panel; nothing in it may take a life or store the run any more.
         leaving = true;
-        if (LoadingScreen.instance is { } screen && Exists(screen))
+        if (Singletons.Loading is { } screen)
             screen.OpenLevel(LoadDelay, scene);
         else
             Log.Warning($"No loading screen in the game scene; '{scene}' cannot be opened");
@@ -201,7 +201,7 @@ public sealed partial class GameManager
 
     private void ClickSound()
     {
-        if (SoundManager.instance is { } sound && Exists(sound))
+        if (Singletons.Sound is { } sound)
             sound.clickedSound();
     }
 

@@ -121,7 +121,7 @@ public sealed partial class GameManager
             OpenPanel(gameOver);
             ShowBackdrop();
             UpdateValue();
-            StopMusicAndPlay(SoundManager.instance?.gameOverSound);
+            StopMusicAndPlay(Singletons.Sound?.gameOverSound);
             SetRunLabels(gameOver);
             Clock.TimeScale = 0f;
             OpenTweens(gameOver);
@@ -143,7 +143,7 @@ public sealed partial class GameManager
             gameComplete = true;
             OpenPanel(gameCompleted, fullSize: true);
             ShowBackdrop();
-            StopMusicAndPlay(SoundManager.instance?.hitFinishSound);
+            StopMusicAndPlay(Singletons.Sound?.hitFinishSound);
             SetRunLabels(gameCompleted);
             Clock.TimeScale = 0f;
             OpenTweens(gameCompleted);
@@ -193,7 +193,7 @@ public sealed partial class GameManager
 
     private void StopMusicAndPlay(Platform.Audio.AudioClip? clip)
     {
-        if (SoundManager.instance is not { } sound || !Exists(sound))
+        if (Singletons.Sound is not { } sound)
             return;
         sound.StopAllMusic();
         sound.PlaySound(clip, sound.volumeSound);

@@ -31,6 +31,7 @@ public sealed partial class GameManager : Component
     private const float MapBottom = -23.4f;
     private const float LevelAnimationSeconds = 150f;
 
+    /// <summary>The running scene's level play; claimed and read only through <see cref="Singletons"/>.</summary>
     public static GameManager? instance;
 
     public Player? player;
@@ -106,7 +107,7 @@ public sealed partial class GameManager : Component
 
     protected override void OnCreated()
     {
-        instance = this;
+        Singletons.Claim(this);
         var store = Engine.Store;
         level = store.GetInt(StaticStrings.ModeKey(StaticStrings.CURRENTLEVEL), 1);
         // Levels above the last are the cycle's own business; below the first there is no level to play or score.
@@ -129,7 +130,7 @@ public sealed partial class GameManager : Component
         guideControl();
         player = Engine.FindFirst<Player>();
         NextLevel();
-        if (SoundManager.instance is { } sound && Exists(sound))
+        if (Singletons.Sound is { } sound)
             sound.PlayClip(sound.themeMusicPlay);
     }
 
@@ -155,8 +156,7 @@ public sealed partial class GameManager : Component
 
     protected override void OnDestroyed()
     {
-        if (instance == this)
-            instance = null;
+        Singletons.Release(this);
     }
 
     /// <summary>
@@ -191,7 +191,7 @@ public sealed partial class GameManager : Component
                 child?.SetActive(false);
                 continue;
             }
-            if (started && StaticStrings.ENDLESSMODE)
+            if (started && Singletons.EndlessMode)
                 lives++;
             started = true;
             child?.SetActive(true);

@@ -48,9 +48,9 @@ public sealed partial class Player : Component
     private bool _restartHeld;
     private Renderer? _sprite;
 
-    private static GameManager? Game => Exists(GameManager.instance) ? GameManager.instance : null;
+    private static GameManager? Game => Singletons.Level;
 
-    private static SoundManager? Sound => Exists(SoundManager.instance) ? SoundManager.instance : null;
+    private static SoundManager? Sound => Singletons.Sound;
 
     private Renderer? Sprite => _sprite ??= GetComponent<Renderer>();
 
@@ -156,7 +156,7 @@ public sealed partial class Player : Component
         }
         _restartHeld = false;
         game.lives--;
-        if (game.lives <= 0 && StaticStrings.ENDLESSMODE)
+        if (game.lives <= 0 && Singletons.EndlessMode)
         {
             game.ShowGameOver();
             return;
@@ -205,7 +205,7 @@ public sealed partial class Player : Component
         if (store.GetInt(StaticStrings.LEVELPASSED, 0) < game.level)
             store.SetInt(StaticStrings.LEVELPASSED, game.level);
         UnlockAchievements(game.level);
-        if (StaticStrings.ENDLESSMODE)
+        if (Singletons.EndlessMode)
         {
             game.LevelCompleted();
             return;

@@ -4,13 +4,17 @@ using Brivolt.Platform.Engine;
 namespace Brivolt.Game.Play;
 
 /// <summary>
-/// The level play's one-way calls into the service facade (ads, game services, the store page): each goes through
-/// <see cref="PluginService.INSTANCE"/> when a facade exists and is skipped otherwise. Nothing here depends on a
-/// result except the readiness of a rewarded video, which reads as not ready without a facade.
+/// The game's one door to the service facade (ads, game services, analytics, sharing, the store page, toasts):
+/// every call goes to <see cref="Singletons.Facade"/> when a live facade exists and is skipped otherwise, which
+/// is the whole failure policy: a missing facade never stops the caller. Nothing here depends on a result except
+/// the readiness of a rewarded video, which reads as not ready without a facade.
 /// </summary>
 internal static class ServiceCalls
 {
-    private static PluginService? Facade => Component.Exists(PluginService.INSTANCE) ? PluginService.INSTANCE : null;
+    private static PluginService? Facade => Singletons.Facade;
+
+    /// <summary>Whether a live facade exists to take the calls.</summary>
+    public static bool HasFacade => Facade is not null;
 
     public static void ShowBanner() => Facade?.ShowBanner();
 
@@ -27,6 +31,22 @@ internal static class ServiceCalls
     public static void RateButton() => Facade?.RateButton();
 
     public static void UnlockAchievement(string id) => Facade?.UnlockAchievement(id);
+
+    public static void AddScore(int score, string id) => Facade?.AddScore(score, id);
+
+    public static void showLeaderBoard() => Facade?.showLeaderBoard();
+
+    public static void showAchievement() => Facade?.showAchievement();
+
+    public static void ShowToastIOSAndAndroid(string content) => Facade?.ShowToastIOSAndAndroid(content);
+
+    public static void FeedBackButton() => Facade?.FeedBackButton();
+
+    public static void ShareButton() => Facade?.ShareButton();
+
+    public static void GA_AddOncreat(string screenName) => Facade?.GA_AddOncreat(screenName);
+
+    public static void ResultReward() => Facade?.ResultReward();
 
     /// <summary>
     /// Vibrates for <paramref name="milliseconds"/>. A vibrator that fails is logged and otherwise ignored: the

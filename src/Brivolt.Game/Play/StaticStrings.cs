@@ -25,19 +25,19 @@ public static class StaticStrings
     public static readonly string TIMESPLAYED = "TimePlayed";
     public static readonly string LEVELPASSED = "LevelPassed";
 
-    /// <summary>The current play mode: true = endless, false = free. Process memory only; never saved.</summary>
+    /// <summary>The current play mode: true = endless, false = free; read and written through <see cref="Singletons.EndlessMode"/>.</summary>
     public static bool ENDLESSMODE = true;
 
     public static readonly string FREEMODEUNLOCKED = "FreeModeUnlocked";
 
     /// <summary>"_0" in endless mode, "_1" in free mode, read at the moment of each use.</summary>
-    public static string ModeSuffix => ENDLESSMODE ? "_0" : "_1";
+    public static string ModeSuffix => Singletons.EndlessMode ? "_0" : "_1";
 
     /// <summary>The run key <paramref name="baseKey"/> of the current mode ("CurrentLevel_0", "TotalScore_1").</summary>
     public static string ModeKey(string baseKey) => baseKey + ModeSuffix;
 
     /// <summary>Lives a run of the current mode starts with: 3 in endless mode, 0 in free mode.</summary>
-    public static int StartLives => ENDLESSMODE ? 3 : 0;
+    public static int StartLives => Singletons.EndlessMode ? 3 : 0;
 
     /// <summary>
     /// The new game chosen inside the game scene: the current mode's level, clicks, lives, total clicks and total

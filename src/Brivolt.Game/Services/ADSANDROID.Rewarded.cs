@@ -10,11 +10,7 @@ namespace Brivolt.Game.Services;
 public sealed partial class ADSANDROID
 {
     /// <summary>Hands the reward to the facade, unless it has been destroyed meanwhile.</summary>
-    private static void DeliverReward()
-    {
-        if (Exists(PluginService.INSTANCE))
-            PluginService.INSTANCE!.ResultReward();
-    }
+    private static void DeliverReward() => Play.ServiceCalls.ResultReward();
 
     /// <summary>Shows network 0's rewarded ad when it can, else network 1's "rewardedVideo" when loaded.</summary>
     public void UserOptToWatchAd()

@@ -11,7 +11,7 @@ public sealed class PluginJava : Component
     /// <summary>A scene whose reporter starts before any facade exists reports nothing.</summary>
     protected override void OnFirstFrame()
     {
-        if (PluginService.INSTANCE is not null)
+        if (Play.ServiceCalls.HasFacade)
             CallLater(nameof(CallLateStart), 1f);
     }
 
@@ -23,6 +23,6 @@ public sealed class PluginJava : Component
             Log.Warning($"PluginJava on '{Object.Path}' has no ScreenName: no screen was reported");
             return;
         }
-        PluginService.INSTANCE?.GA_AddOncreat(ScreenName);
+        Play.ServiceCalls.GA_AddOncreat(ScreenName);
     }
 }

@@ -34,7 +34,7 @@ public sealed partial class PluginService
         if (type == 0)
         {
             GotReward = true;
-            if (GameManager.instance is { } game && Exists(game))
+            if (Play.Singletons.Level is { } game)
                 game.ResultShowVideo();
         }
         type = -1;

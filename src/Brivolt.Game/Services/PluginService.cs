@@ -11,7 +11,7 @@ namespace Brivolt.Game.Services;
 /// </summary>
 public sealed partial class PluginService : Component
 {
-    /// <summary>The registered facade; set by the first one created and never cleared.</summary>
+    /// <summary>The registered facade; set by the first one created and never cleared; claimed and read only through <see cref="Play.Singletons"/>.</summary>
     public static PluginService? INSTANCE;
 
     /// <summary>Template of the toast message; carries a <see cref="ToastText"/>.</summary>
@@ -36,9 +36,7 @@ public sealed partial class PluginService : Component
     /// </summary>
     protected override void OnCreated()
     {
-        if (INSTANCE is null || !Exists(INSTANCE) || !SceneObject.Exists(INSTANCE.Object))
-            INSTANCE = this;
-        else
+        if (!Play.Singletons.Claim(this))
             Engine.Destroy(Object);
         Engine.KeepAcrossScenes(Object);
         Object.AddComponent<GooglePlayServiceANDROID>();

@@ -63,7 +63,7 @@ public sealed class ShareAndRate : Component
     {
         yield return Wait.EndOfFrame;
         Services.Clipboard.SetText(subject + "\n" + Body);
-        PluginService.INSTANCE?.ShowToast(SharedToast);
+        Play.ServiceCalls.ShowToast(SharedToast);
     }
 
     public void OnTextSharingClick() => StartRoutine(ShareAndroidText());

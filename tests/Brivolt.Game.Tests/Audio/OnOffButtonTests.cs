@@ -19,14 +19,12 @@ public sealed class OnOffButtonTests : IDisposable
 
     public OnOffButtonTests()
     {
-        SoundManager.instance = null;
-        GameManager.instance = null;
+        Singletons.Reset();
     }
 
     public void Dispose()
     {
-        SoundManager.instance = null;
-        GameManager.instance = null;
+        Singletons.Reset();
         _host.Dispose();
     }
 

@@ -14,11 +14,11 @@ public sealed class SoundManagerTests : IDisposable
     private readonly AudioClip _die = Clip("die", 1f);
     private readonly AudioClip _music = Clip("theme", 3f);
 
-    public SoundManagerTests() => SoundManager.instance = null;
+    public SoundManagerTests() => Singletons.Reset();
 
     public void Dispose()
     {
-        SoundManager.instance = null;
+        Singletons.Reset();
         _host.Dispose();
     }
 

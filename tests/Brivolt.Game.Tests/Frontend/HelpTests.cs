@@ -12,8 +12,7 @@ public sealed class HelpTests : IDisposable
 
     public void Dispose()
     {
-        GameManager.instance = null;
-        PluginService.INSTANCE = null;
+        Singletons.Reset();
         _host.Dispose();
     }
 

@@ -13,8 +13,7 @@ public sealed class LoadingScreenTests : IDisposable
 
     public LoadingScreenTests()
     {
-        LoadingScreen.instance = null;
-        GameManager.instance = null;
+        Singletons.Reset();
         _host.Engine.Shaders.Register(new Shader(ScreenTransitionImageEffect.ShaderName, "void main() {}"));
         SceneFixture.RegisterScenes(_host, "MainMenu", "PlayGame");
         _host.Engine.Scenes.LoadNow("MainMenu");
@@ -22,8 +21,7 @@ public sealed class LoadingScreenTests : IDisposable
 
     public void Dispose()
     {
-        LoadingScreen.instance = null;
-        GameManager.instance = null;
+        Singletons.Reset();
         _host.Dispose();
     }
 
@@ -251,7 +249,7 @@ public sealed class LoadingScreenTests : IDisposable
     public void Masks_come_from_the_resource_folder_when_the_scene_names_none()
     {
         using var host = new HeadlessHost();
-        LoadingScreen.instance = null;
+        Singletons.Reset();
         var masks = Enumerable.Range(0, 3).Select(i => new Texture($"m{i}", 4, 4)).ToArray();
         for (var i = 0; i < masks.Length; i++)
             host.Engine.Resources.Register($"{LoadingScreen.MaskFolder}/m{i}", masks[i]);

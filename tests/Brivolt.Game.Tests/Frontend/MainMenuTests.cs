@@ -21,9 +21,7 @@ public sealed class MainMenuTests : IDisposable
 
     private static void Reset()
     {
-        SoundManager.instance = null;
-        LoadingScreen.instance = null;
-        StaticStrings.ENDLESSMODE = true;
+        Singletons.Reset();
     }
 
     private MenuFixture Menu(Action<Platform.Storage.PreferencesStore>? store = null, Action<MainMenu>? configure = null)
@@ -110,7 +108,7 @@ public sealed class MainMenuTests : IDisposable
             s.SetInt(StaticStrings.FREEMODEUNLOCKED, 1);
             s.SetInt(StaticStrings.CURRENTCLICKS + (endless ? "_0" : "_1"), 7);
         });
-        StaticStrings.ENDLESSMODE = !endless;
+        Singletons.EndlessMode = !endless;
         if (endless)
             m.Menu.PlayModeAskEndless();
         else
@@ -209,7 +207,7 @@ public sealed class MainMenuTests : IDisposable
             foreach (var key in kept)
                 s.SetInt(key, 9);
         });
-        StaticStrings.ENDLESSMODE = endless;
+        Singletons.EndlessMode = endless;
         var store = _host.Engine.Store;
 
         m.Menu.Play(false);

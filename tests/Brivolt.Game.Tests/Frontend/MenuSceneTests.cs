@@ -31,10 +31,7 @@ public sealed class MenuSceneTests : IDisposable
 
     private static void Reset()
     {
-        SoundManager.instance = null;
-        LoadingScreen.instance = null;
-        PluginService.INSTANCE = null;
-        StaticStrings.ENDLESSMODE = true;
+        Singletons.Reset();
     }
 
     private MainMenu Open(Action<Platform.Storage.PreferencesStore>? store = null)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Brivolt.Game;
 using Brivolt.Game.Audio;
 using Brivolt.Game.Frontend;
+using Brivolt.Game.Play;
 using Brivolt.Platform.Content;
 using Brivolt.Platform.Hosting;
 using Brivolt.Platform.Interface;
@@ -14,15 +15,13 @@ public sealed class ShippedScenesTests : IDisposable
 
     public ShippedScenesTests()
     {
-        SoundManager.instance = null;
-        LoadingScreen.instance = null;
+        Singletons.Reset();
         GameSetup.Register(_host.Engine);
     }
 
     public void Dispose()
     {
-        SoundManager.instance = null;
-        LoadingScreen.instance = null;
+        Singletons.Reset();
         _host.Dispose();
     }
 

@@ -13,7 +13,7 @@ internal sealed class GameRun : IDisposable
     public GameRun(bool endless = true, Action<PreferencesSetup>? store = null, int seed = 1, string? contentDirectory = null)
     {
         Reset();
-        StaticStrings.ENDLESSMODE = endless;
+        Singletons.EndlessMode = endless;
         Host = new HeadlessHost(new HeadlessOptions { Seed = seed });
         GameSetup.Register(Host.Engine, contentDirectory);
         store?.Invoke(new PreferencesSetup(Host.Engine.Store));
@@ -58,11 +58,7 @@ internal sealed class GameRun : IDisposable
 
     private static void Reset()
     {
-        GameManager.instance = null;
-        SoundManager.instance = null;
-        LoadingScreen.instance = null;
-        PluginService.INSTANCE = null;
-        StaticStrings.ENDLESSMODE = true;
+        Singletons.Reset();
     }
 
     public void Dispose()

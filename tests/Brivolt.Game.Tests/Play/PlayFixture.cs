@@ -21,8 +21,8 @@ internal sealed class PlayFixture : IDisposable
     public PlayFixture(Action<PreferencesSetup>? store = null, int[]? pars = null, bool endless = true,
         Platform.Services.PlatformServices? services = null)
     {
-        GameManager.instance = null;
-        StaticStrings.ENDLESSMODE = endless;
+        Singletons.Reset();
+        Singletons.EndlessMode = endless;
         Host = new HeadlessHost(new HeadlessOptions { Services = services });
         foreach (var (index, name) in GameSetup.GameLayers)
             Host.Engine.Layers.Define(index, name);
@@ -148,8 +148,7 @@ internal sealed class PlayFixture : IDisposable
 
     public void Dispose()
     {
-        GameManager.instance = null;
-        StaticStrings.ENDLESSMODE = true;
+        Singletons.Reset();
         Host.Dispose();
     }
 }

@@ -8,7 +8,7 @@ public sealed class StaticStringsTests : IDisposable
 {
     private static readonly string[] Kept = ["TotalHighScore", "SmallestKills", "LevelPassed", "FreeModeUnlocked", "Rated", "Vibration", "control", "WakeUp"];
 
-    public void Dispose() => StaticStrings.ENDLESSMODE = true;
+    public void Dispose() => Singletons.Reset();
 
     private static PreferencesStore Played(bool endless)
     {
@@ -25,7 +25,7 @@ public sealed class StaticStringsTests : IDisposable
         }
         foreach (var key in Kept)
             store.SetInt(key, 9);
-        StaticStrings.ENDLESSMODE = endless;
+        Singletons.EndlessMode = endless;
         return store;
     }
 

@@ -1,3 +1,4 @@
+using Brivolt.Game.Play;
 using Brivolt.Game.Services;
 using Brivolt.Game.Services.Screens;
 using Brivolt.Platform.Engine;
@@ -79,7 +80,7 @@ internal sealed class ServicesFixture : IDisposable
 
     public static void Reset()
     {
-        PluginService.INSTANCE = null;
+        Singletons.Reset();
         EZ_TimeInitialize.isInitialized = false;
         EZ_Time.Reset();
     }

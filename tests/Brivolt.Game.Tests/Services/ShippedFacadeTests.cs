@@ -13,16 +13,12 @@ public sealed class ShippedFacadeTests : IDisposable
     public ShippedFacadeTests()
     {
         ServicesFixture.Reset();
-        SoundManager.instance = null;
-        LoadingScreen.instance = null;
         GameSetup.Register(_host.Engine);
     }
 
     public void Dispose()
     {
         ServicesFixture.Reset();
-        SoundManager.instance = null;
-        LoadingScreen.instance = null;
         _host.Dispose();
     }
 

@@ -18,8 +18,7 @@ public sealed class WidgetPrefabsTests : IDisposable
 
     public WidgetPrefabsTests()
     {
-        SoundManager.instance = null;
-        GameManager.instance = null;
+        Singletons.Reset();
         // The shipped prefabs beside a scene of this test's own.
         var prefabs = Path.Combine(_content, "prefabs");
         Directory.CreateDirectory(prefabs);

@@ -148,7 +148,7 @@ public sealed partial class AdScreens : IOverlay, IAdPresenter
 
     private void PauseMusic()
     {
-        var music = SoundManager.instance is { } sound && Component.Exists(sound) ? sound.aSrc : null;
+        var music = Play.Singletons.Sound?.aSrc;
         if (music is not null && Component.Exists(music) && music.IsPlaying)
         {
             music.Pause();
