@@ -86,7 +86,7 @@ public sealed partial class ContentCheckTests : IDisposable
     }
 
     [LibraryImport("libc", EntryPoint = "mkfifo", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int MakeFifo(string path, int mode);
+    internal static partial int MakeFifo(string path, int mode);
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 }

@@ -20,10 +20,16 @@ public sealed class DataFolderTests(ITestOutputHelper output) : IDisposable
     [InlineData("xdg:file", "is a file, not a folder")]
     [InlineData("xdg:/dev/null", "'/dev/null' is a device or pipe, not a folder")]
     [InlineData("   ", "is blank")]
+    [InlineData("lockfolder", "its brivolt.lock is a folder, not a file")]
     public void An_unusable_data_folder_gets_one_line_and_exit_2(string folder, string reason)
     {
         var file = Path.Combine(_folder, "file");
         File.WriteAllText(file, "not a folder");
+        if (folder == "lockfolder")
+        {
+            folder = Path.Combine(_folder, "data");
+            Directory.CreateDirectory(Path.Combine(folder, DataFolder.LockFileName));
+        }
         var environment = new Dictionary<string, string?> { ["HOME"] = _folder };
         List<string> args = [];
         var named = folder.Replace("file", file, StringComparison.Ordinal);
@@ -78,6 +84,40 @@ public sealed class DataFolderTests(ITestOutputHelper output) : IDisposable
         var line = Assert.Single(run.ErrorLines);
         Assert.Contains($"'{folder}'", line);
         Assert.Contains("may not write in it", line);
+    }
+
+    // The lock file is the game's own: a link (to a file outside, or to nothing) or a pipe in its place is moved
+    // aside with one warning, never written through or waited on, and the folder is locked all the same.
+    [Theory]
+    [InlineData("link")]
+    [InlineData("dangling")]
+    [InlineData("fifo")]
+    public async Task A_link_or_pipe_in_place_of_the_lock_is_moved_aside_and_nothing_outside_changes(string what)
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        var data = Directory.CreateDirectory(Path.Combine(_folder, "data")).FullName;
+        var outside = Directory.CreateDirectory(Path.Combine(_folder, "outside")).FullName;
+        var target = Path.Combine(outside, "target");
+        var lockPath = Path.Combine(data, DataFolder.LockFileName);
+        if (what == "fifo")
+            Assert.Equal(0, ContentCheckTests.MakeFifo(lockPath, 0x1B6));
+        else
+        {
+            if (what == "link")
+                File.WriteAllText(target, "kept");
+            File.CreateSymbolicLink(lockPath, target);
+        }
+
+        using var folder = await Task.Run(() => DataFolder.Open(data)).WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.Equal(what == "link" ? ["target"] : [], Directory.GetFileSystemEntries(outside).Select(Path.GetFileName));
+        if (what == "link")
+            Assert.Equal("kept", File.ReadAllText(target));
+        Assert.Contains("kept as", Assert.Single(folder.Warnings));
+        var lockFile = new FileInfo(lockPath);
+        Assert.Equal((null, (long)$"{Environment.ProcessId}\n".Length), (lockFile.LinkTarget, lockFile.Length));
+        Assert.True(Assert.Throws<DataFolderException>(() => DataFolder.Open(data)).AlreadyInUse);
     }
 
     [SkippableFact]

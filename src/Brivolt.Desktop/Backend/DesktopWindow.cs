@@ -4,6 +4,7 @@ using Brivolt.Game;
 using Brivolt.Platform.Audio;
 using Brivolt.Platform.Content;
 using Brivolt.Platform.Engine;
+using Brivolt.Platform.Services;
 using Raylib_cs;
 
 namespace Brivolt.Desktop.Backend;
@@ -114,6 +115,8 @@ public sealed class DesktopWindow
             // A save that failed at quit is a failed run, whatever the loop said.
             if (!SaveStore(engine, log))
                 exit = 1;
+            // Analytics lines still queued go to their file too; a file that will not take them costs only those lines.
+            (engine.Services.Analytics as AnalyticsFile)?.Flush(TimeSpan.FromSeconds(2));
             // The screen saver is the desktop's again once the game has gone.
             (engine.Services.ScreenSaver as IDisposable)?.Dispose();
             renderer.Dispose();

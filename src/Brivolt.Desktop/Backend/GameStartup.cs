@@ -38,6 +38,8 @@ public sealed class GameStartup : IDisposable
             throw new DataFolderException(DataDirectory, $"the logs folder {Path.GetDirectoryName(logFile)} cannot be made ({ex.Message})");
         }
         Log = console ? new Log(new ConsoleLogSink(), FileLog) : new Log(FileLog);
+        foreach (var line in _folder.Warnings)
+            Log.Warning(line);
         if (ContentCache.DefaultDirectory(Environment.GetEnvironmentVariable) is { } cache)
             Cache = new ContentCache(cache, GameSetup.GeneratorVersion, Log);
     }

@@ -95,53 +95,115 @@ public sealed class ConsoleLogSink : ILogSink
 
 /// <summary>
 /// Appends lines to a file; when it grows past <see cref="MaxBytes"/> it is renamed to ".1" (older copies move up
-/// to ".3") and a new file begins.
+/// to ".3") and a new file begins. An old copy that cannot move up (a folder in its place) is dropped, so the
+/// files stay bounded whatever stands beside them. The file is the game's own: never written through a link or
+/// into a pipe (such a thing in its place is moved aside, with a line saying so). A file that cannot be written
+/// (a full disk, a size limit) is never fatal: one line on the console says so and the log goes on there only.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     public const long MaxBytes = 1 << 20;
     private const int Keep = 3;
     private readonly string _path;
-    private StreamWriter? _writer;
+    private readonly TextWriter _console;
+    private FileStream? _stream;
+    private bool _broken;
 
-    public FileLogSink(string path)
+    /// <param name="console">Where the one line about a log file that cannot be written goes (standard error by default).</param>
+    public FileLogSink(string path, TextWriter? console = null)
     {
         _path = path;
+        _console = console ?? Console.Error;
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
     }
 
     public string FilePath => _path;
 
+    /// <summary>True once the file could not be written and the log went on without it.</summary>
+    public bool Broken => _broken;
+
     public void Write(in LogEntry entry)
     {
-        _writer ??= Open();
-        _writer.WriteLine($"{entry.Time:yyyy-MM-dd HH:mm:ss.fff} {ConsoleLogSink.Tag(entry.Level)} {entry.Message}");
-        _writer.Flush();
-        if (_writer.BaseStream.Length > MaxBytes)
+        if (_broken)
+            return;
+        try
         {
-            _writer.Dispose();
-            _writer = null;
-            Rotate();
+            _stream ??= Open();
+            _stream.Write(System.Text.Encoding.UTF8.GetBytes(Line(entry.Time, entry.Level, entry.Message)));
+            if (_stream.Length > MaxBytes)
+            {
+                _stream.Dispose();
+                _stream = null;
+                Rotate();
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            _broken = true;
+            Close();
+            try
+            {
+                _console.WriteLine(ConsoleLine(DateTime.Now, LogLevel.Warning,
+                    $"The log file {_path} cannot be written ({ex.Message}); the log goes on on the console only"));
+            }
+            catch (Exception)
+            {
+                // No console either: nothing is left to tell.
+            }
         }
     }
 
-    private StreamWriter Open() =>
-        new(new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete));
+    private static string Line(DateTime time, LogLevel level, string message) =>
+        $"{time:yyyy-MM-dd HH:mm:ss.fff} {ConsoleLogSink.Tag(level)} {message}\n";
+
+    private static string ConsoleLine(DateTime time, LogLevel level, string message) =>
+        $"{time:HH:mm:ss.fff} {ConsoleLogSink.Tag(level)} {message}";
+
+    private FileStream Open()
+    {
+        string? moved = null;
+        var stream = Storage.SafeFile.OpenOwn(_path, append: true, line => moved = line);
+        if (moved is not null)
+        {
+            // Said in the new file and on the console, once; the log itself is busy writing this very line.
+            stream.Write(System.Text.Encoding.UTF8.GetBytes(Line(DateTime.Now, LogLevel.Warning, moved)));
+            try
+            {
+                _console.WriteLine(ConsoleLine(DateTime.Now, LogLevel.Warning, moved));
+            }
+            catch (Exception)
+            {
+            }
+        }
+        return stream;
+    }
 
     private void Rotate()
     {
         for (var i = Keep - 1; i >= 1; i--)
         {
             var from = $"{_path}.{i}";
-            if (File.Exists(from))
-                File.Move(from, $"{_path}.{i + 1}", overwrite: true);
+            if (Storage.NativeFiles.DescribeEntry(from) is not { Kind: Storage.FileKind.Regular })
+                continue;
+            if (!Storage.NativeFiles.Rename(from, $"{_path}.{i + 1}"))
+                File.Delete(from);
         }
-        File.Move(_path, _path + ".1", overwrite: true);
+        if (!Storage.NativeFiles.Rename(_path, _path + ".1"))
+            File.Delete(_path);
     }
 
-    public void Dispose()
+    private void Close()
     {
-        _writer?.Dispose();
-        _writer = null;
+        try
+        {
+            _stream?.Dispose();
+        }
+        catch (Exception)
+        {
+            // Nothing is buffered here; a failing close loses nothing.
+        }
+        _stream = null;
     }
+
+    public void Dispose() => Close();
 }

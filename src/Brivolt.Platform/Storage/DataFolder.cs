@@ -23,6 +23,9 @@ public sealed class DataFolder : IDisposable
         _lock = lockFile;
     }
 
+    /// <summary>What was found and set right while opening (a link or pipe moved aside), for the log once it is open.</summary>
+    public IReadOnlyList<string> Warnings { get; private init; } = [];
+
     /// <summary>The folder, as an absolute path.</summary>
     public string Path { get; }
 
@@ -50,17 +53,24 @@ public sealed class DataFolder : IDisposable
         }
         FileStream stream;
         var lockPath = System.IO.Path.Combine(path, LockFileName);
+        var warnings = new List<string>();
         try
         {
-            stream = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.None);
+            // The lock file is the game's own: never opened through a link (its target would be overwritten) and
+            // never blocking on a pipe; whatever of that kind stands there is moved aside.
+            stream = SafeFile.OpenOwn(lockPath, append: false, warnings.Add, exclusive: true);
         }
         catch (UnauthorizedAccessException)
         {
             throw new DataFolderException(path, "this user may not write in it");
         }
-        catch (IOException ex) when (ex.HResult == WouldBlock || (ex.HResult & 0xFFFF) == SharingViolation)
+        catch (IOException ex) when (ex is LockHeldException || ex.HResult == WouldBlock || (ex.HResult & 0xFFFF) == SharingViolation)
         {
             throw new DataFolderException(path, "another Brivolt is already running on it; close that one first", alreadyInUse: true);
+        }
+        catch (IOException ex) when (NativeFiles.DescribeEntry(lockPath) is { Kind: FileKind.Directory })
+        {
+            throw new DataFolderException(path, $"its {LockFileName} is a folder, not a file; remove it ({ex.Message})");
         }
         catch (IOException ex)
         {
@@ -78,7 +88,7 @@ public sealed class DataFolder : IDisposable
             stream.Dispose();
             throw new DataFolderException(path, $"nothing can be written in it ({ex.Message})");
         }
-        return new DataFolder(path, stream);
+        return new DataFolder(path, stream) { Warnings = warnings };
     }
 
     /// <summary>The nearest folder above <paramref name="path"/> that exists, when it is what stands in the way.</summary>

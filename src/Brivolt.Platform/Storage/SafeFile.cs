@@ -3,7 +3,9 @@ namespace Brivolt.Platform.Storage;
 /// <summary>
 /// Reads files that come from outside the game's control (the save file, content and override files) only when
 /// they are regular files of a sane size: a FIFO is never opened (it would block), a device never read (it may
-/// never end), and a file is never read past its limit even if it grows meanwhile.
+/// never end), and a file is never read past its limit even if it grows meanwhile. The game's own files (the lock,
+/// the logs, analytics) are opened through <see cref="OpenOwn"/>: never through a link and never blocking, so
+/// nothing outside their folder is ever written and no frame waits on a pipe.
 /// </summary>
 public static class SafeFile
 {
@@ -37,7 +39,10 @@ public static class SafeFile
     {
         if (Refusal(path, maxBytes) is { } why)
             throw new InvalidDataException(why);
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1, FileOptions.None);
+        // Opened without blocking: swapped for a pipe after the check, it is refused rather than waited on.
+        using var stream = NativeFiles.Native
+            ? new FileStream(NativeFiles.Open(path, write: false, followLink: true), FileAccess.Read, 1)
+            : new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1, FileOptions.None);
         // Swapped for something else after the check, or growing: the limit still holds.
         var buffer = new byte[Math.Min(maxBytes + 1, Math.Max(stream.CanSeek ? stream.Length + 1 : 4096, 1))];
         var read = 0;
@@ -55,5 +60,59 @@ public static class SafeFile
             read += n;
         }
         return read == buffer.Length ? buffer : buffer[..read];
+    }
+
+    /// <summary>
+    /// Opens one of the game's own files for writing, created when missing; with <paramref name="append"/> at its
+    /// end. What stands in its place and is not a regular file (a link, a pipe, a socket or a device) is moved
+    /// aside first (<see cref="MoveAside"/>) and <paramref name="movedAside"/> told the line to log; a folder there
+    /// is refused. With <paramref name="exclusive"/> the file is locked for this process.
+    /// </summary>
+    /// <exception cref="IOException">The file cannot be opened; the message says why (a folder: "it is a folder, not a file").</exception>
+    /// <exception cref="UnauthorizedAccessException">This user may not write it.</exception>
+    public static FileStream OpenOwn(string path, bool append, Action<string>? movedAside = null, bool exclusive = false)
+    {
+        if (!NativeFiles.Native)
+            return new FileStream(path, append ? FileMode.Append : FileMode.OpenOrCreate, append ? FileAccess.Write : FileAccess.ReadWrite,
+                exclusive ? FileShare.None : FileShare.ReadWrite | FileShare.Delete, 1, FileOptions.None);
+        switch (NativeFiles.DescribeEntry(path)?.Kind)
+        {
+            case FileKind.Directory:
+                throw new IOException("it is a folder, not a file");
+            case FileKind.Link or FileKind.Special:
+                var what = NativeFiles.DescribeEntry(path)?.Kind == FileKind.Link ? "a link" : "a pipe, socket or device";
+                if (MoveAside(path) is not { } aside)
+                    throw new IOException($"it is {what} and cannot be moved aside");
+                movedAside?.Invoke($"{path} was {what}, not a file; it is kept as {aside} and a new file is begun");
+                break;
+        }
+        try
+        {
+            var handle = NativeFiles.Open(path, write: true, append, readWrite: !append, exclusive);
+            var stream = new FileStream(handle, append ? FileAccess.Write : FileAccess.ReadWrite, 1);
+            if (append)
+                stream.Seek(0, SeekOrigin.End);
+            return stream;
+        }
+        catch (IOException ex) when (ex.HResult == 13 || ex.HResult == 1)
+        {
+            throw new UnauthorizedAccessException(ex.Message, ex);
+        }
+    }
+
+    /// <summary>
+    /// Renames whatever is at <paramref name="path"/> (a file, a link itself, a pipe, a folder) to
+    /// <c>path.aside-&lt;time&gt;</c> beside it; the new name, or null when it could not be moved.
+    /// </summary>
+    public static string? MoveAside(string path)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMddTHHmmssZ", System.Globalization.CultureInfo.InvariantCulture);
+        for (var n = 0; n < 100; n++)
+        {
+            var aside = $"{path}.aside-{stamp}{(n == 0 ? "" : $"-{n}")}";
+            if (NativeFiles.DescribeEntry(aside) is { Kind: FileKind.Missing })
+                return NativeFiles.Rename(path, aside) ? aside : null;
+        }
+        return null;
     }
 }

@@ -18,7 +18,11 @@ public sealed class AnalyticsFileTests : IDisposable
         analytics.SetCollectionEnabled(true);
         analytics.LogEvent("main_menu", "main_menu", "main_menu");
         analytics.LogEvent("say \"hi\"\n", "p", "v");
-        var lines = File.ReadAllLines(Path.Combine(_dir, AnalyticsFile.FileName));
+        Assert.True(analytics.Flush(TimeSpan.FromSeconds(10)));
+        var bytes = File.ReadAllBytes(Path.Combine(_dir, AnalyticsFile.FileName));
+        // No byte-order mark: each line is JSON as it stands, for any reader of JSON lines.
+        Assert.Equal((byte)'{', bytes[0]);
+        var lines = System.Text.Encoding.UTF8.GetString(bytes).Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(2, lines.Length);
         using (var first = JsonDocument.Parse(lines[0]))
         {
@@ -29,7 +33,62 @@ public sealed class AnalyticsFileTests : IDisposable
             Assert.Equal("say \"hi\"\n", second.RootElement.GetProperty("event").GetString());
 
         analytics.ResetAnalyticsData();
+        Assert.True(analytics.Flush(TimeSpan.FromSeconds(10)));
         Assert.False(File.Exists(Path.Combine(_dir, AnalyticsFile.FileName)));
         Assert.Empty(analytics.Lines);
+    }
+
+    // What may stand where the file goes: the event is queued at once (the frame never waits, even on a pipe with
+    // no reader), nothing outside the folder changes, and the line lands in a new file of the game's own.
+    [Theory]
+    [InlineData("link")]
+    [InlineData("dangling")]
+    [InlineData("fifo")]
+    [InlineData("folder")]
+    public async Task Events_never_block_and_never_write_through_what_stands_in_the_files_place(string what)
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        var outside = Directory.CreateTempSubdirectory("brivolt-outside-").FullName;
+        try
+        {
+            var target = Path.Combine(outside, "target");
+            var path = Path.Combine(_dir, AnalyticsFile.FileName);
+            if (what == "link")
+                File.WriteAllText(target, "kept");
+            switch (what)
+            {
+                case "link" or "dangling":
+                    File.CreateSymbolicLink(path, target);
+                    break;
+                case "fifo":
+                    Assert.Equal(0, Storage.PreferencesStoreTests.MakeFifo(path));
+                    break;
+                default:
+                    Directory.CreateDirectory(path);
+                    break;
+            }
+            var sink = new MemoryLogSink();
+            var analytics = new AnalyticsFile(_dir, new Log(sink));
+            analytics.SetCollectionEnabled(true);
+            var logged = Task.Run(() => analytics.LogEvent("main_menu", "main_menu", "main_menu"));
+            // Waited on, a pipe with no reader would hold the frame for ever.
+            await logged.WaitAsync(TimeSpan.FromSeconds(5));
+            Assert.True(analytics.Flush(TimeSpan.FromSeconds(10)), "the writer is stuck");
+            Assert.Equal(what == "link" ? ["target"] : [], Directory.GetFileSystemEntries(outside).Select(Path.GetFileName));
+            if (what == "link")
+                Assert.Equal("kept", File.ReadAllText(target));
+            if (what == "folder")
+                Assert.True(sink.Contains("it is a folder", LogLevel.Warning));
+            else
+            {
+                Assert.Contains("\"event\":\"main_menu\"", File.ReadAllText(path));
+                Assert.Single(sink.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("kept as", StringComparison.Ordinal));
+            }
+        }
+        finally
+        {
+            Directory.Delete(outside, recursive: true);
+        }
     }
 }
