@@ -6,24 +6,36 @@ namespace Brivolt.Game.Play;
 /// <summary>The two control schemes: taps on the tap layer become moves (and clicks).</summary>
 public sealed partial class Player
 {
-    /// <summary>Each accepted tap moves the piece there; taps during a move are refused and not counted.</summary>
+    /// <summary>
+    /// Each accepted tap moves the piece there; taps during a move are refused and not counted, and show as the
+    /// faint ignored mark where they landed.
+    /// </summary>
     private void OneTap()
     {
         focusPlayer?.SetActive(false);
         var input = Engine.Input;
-        if (!input.PointerWentDown || die || !canMove)
+        if (!input.PointerWentDown || die)
             return;
-        canMove = false;
         var p = input.PointerDownPosition;
+        if (!canMove)
+        {
+            // The rules drop it, but the player sees where it went: a faint mark, no sound, no click.
+            if (Camera.Main(Engine) is { } seen && OnTapLayer(seen, p))
+                tapMarks?.Ignored(seen.ScreenToWorld(new Vector3(p, TapDepth)));
+            return;
+        }
+        canMove = false;
         if (Camera.Main(Engine) is not { } camera || !OnTapLayer(camera, p))
         {
             canMove = true;
             return;
         }
+        var target = camera.ScreenToWorld(new Vector3(p, TapDepth));
         Vibrate(30);
         PlayTap();
         CountClick();
-        MoveTo(camera.ScreenToWorld(new Vector3(p, TapDepth)));
+        tapMarks?.Counted(target);
+        MoveTo(target);
     }
 
     /// <summary>
@@ -46,6 +58,7 @@ public sealed partial class Player
                     Vibrate(30);
                     PlayTap();
                     CountClick();
+                    tapMarks?.Counted(camera.ScreenToWorld(new Vector3(p, TapDepth)));
                     MoveTo(focusPlayer?.WorldPosition ?? Object.WorldPosition);
                 }
             }

@@ -43,6 +43,9 @@ public sealed partial class Player : Component
     public float timer_for_double_click = 0.1f;
     public float delay = 1f;
 
+    /// <summary>Shows where clicks on the level landed, and which of them the rules ignored; none: no marks.</summary>
+    public TapMarks? tapMarks;
+
     private TweenHandle _move;
     private bool _finishing;
     private bool _restartHeld;

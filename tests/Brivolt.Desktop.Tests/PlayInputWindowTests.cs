@@ -1,0 +1,117 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Brivolt.Desktop.Backend;
+using Brivolt.Game;
+using Brivolt.Platform.Numerics;
+using Raylib_cs;
+using Xunit.Abstractions;
+
+namespace Brivolt.Desktop.Tests;
+
+/// <summary>
+/// The level in a real window under Xvfb, driven by real X input: clicks during a move, the keyboard alone, and
+/// the window losing its focus or being minimised.
+/// </summary>
+public sealed class PlayInputWindowTests(ITestOutputHelper output) : IDisposable
+{
+    private const int Width = 500;
+    private const int Height = 800;
+
+    // On level 1: the click of its reference solution, and a point on the track the piece is crossing then.
+    private static readonly Vector2 Counted = new(400, 920);
+    private static readonly Vector2 During = new(400, 520);
+
+    private readonly string _folder = Directory.CreateTempSubdirectory("brivolt-input-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Fact]
+    public void A_click_during_a_move_is_not_counted_and_shows_the_faint_ignored_mark()
+    {
+        if (XSession.Missing() is { } missing)
+        {
+            output.WriteLine($"Skipped: {missing}");
+            return;
+        }
+        using var x = XSession.Start(_folder);
+        using var game = Start(x);
+        var window = Window(x);
+        var box = Letterbox.Fit(Width, Height);
+        Thread.Sleep(1000);
+        Click(x, window, box, Counted);
+        Thread.Sleep(250);
+        Click(x, window, box, During);
+        x.XDo("key", "--window", window, "F12");
+        var picture = Screenshot(game);
+        File.Copy(picture, Path.Combine(Path.GetTempPath(), "brivolt-ignored-mark.png"), overwrite: true);
+
+        var prefs = Path.Combine(game.DataDirectory, "prefs.json");
+        game.WaitFor(() => Int(prefs, "CurrentClicks_0") == 1, "the first click in the save file", seconds: 20);
+        Thread.Sleep(1500);
+        Assert.Equal(1, Int(prefs, "CurrentClicks_0"));
+        // The ignored mark is a faint grey ring: on the cream track it shows darker than the track beside it.
+        var ring = box.DesignToWindow(During + new Vector2(18, 0));
+        var beside = box.DesignToWindow(During + new Vector2(60, 0));
+        var (onRing, onTrack) = Brightness(picture, ring, beside);
+        Assert.True(onTrack - onRing is > 8 and < 90, $"the ignored mark: ring {onRing}, track {onTrack}");
+        Assert.Equal(0, game.Stop(GameProcess.SigTerm));
+    }
+
+    private GameProcess Start(XSession x, params string[] more)
+    {
+        var game = new GameProcess(x, Path.Combine(_folder, "data"), ["--scene", GameSetup.PlayGame, "--size", $"{Width}x{Height}", "--mute", .. more]);
+        game.WaitFor(() => game.LogLines().Any(l => l.Contains("Scene 'PlayGame' is active")), "the game scene");
+        return game;
+    }
+
+    private static string Window(XSession x) =>
+        x.XDo("search", "--sync", "--name", "^Brivolt$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+
+    private static void Click(XSession x, string window, Letterbox box, Vector2 design)
+    {
+        var p = box.DesignToWindow(design);
+        x.XDo("mousemove", "--window", window, Pixel(p.X), Pixel(p.Y));
+        x.XDo("mousedown", "1");
+        Thread.Sleep(40);
+        x.XDo("mouseup", "1");
+    }
+
+    private static string Screenshot(GameProcess game)
+    {
+        const string saved = "Screenshot saved to ";
+        game.WaitFor(() => game.LogLines().Any(l => l.Contains(saved)), "the screenshot");
+        var line = game.LogLines().Last(l => l.Contains(saved));
+        return line[(line.IndexOf(saved, StringComparison.Ordinal) + saved.Length)..].Trim();
+    }
+
+    private static (int A, int B) Brightness(string path, Vector2 a, Vector2 b)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            static int Of(Color c) => (c.R + c.G + c.B) / 3;
+            return (Of(Raylib.GetImageColor(image, (int)a.X, (int)a.Y)), Of(Raylib.GetImageColor(image, (int)b.X, (int)b.Y)));
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static int? Int(string prefs, string key)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(prefs));
+            return doc.RootElement.GetProperty("ints").TryGetProperty(key, out var v) ? v.GetInt32() : null;
+        }
+        catch (Exception e) when (e is IOException or JsonException)
+        {
+            return null;
+        }
+    }
+
+    private static string Pixel(float v) => ((int)FloatMath.Round(v)).ToString(CultureInfo.InvariantCulture);
+}
