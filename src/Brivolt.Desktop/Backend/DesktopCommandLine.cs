@@ -32,11 +32,11 @@ public static class DesktopCommandLine
     /// </summary>
     public static (DesktopOptions? Options, int ExitCode) Parse(string[] args, TextWriter output, TextWriter error)
     {
-        var windowed = new Option<bool>("--windowed") { Description = "Run in a window (the default)" };
-        var fullscreen = new Option<bool>("--fullscreen") { Description = "Run full screen" };
+        var windowed = new Option<bool>("--windowed") { Description = "Run in a window this time, even if the game last closed full screen" };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Run full screen this time (F11 or Alt+Enter switches)" };
         var size = new Option<(int, int)?>("--size")
         {
-            Description = "Window size in pixels, for example 800x1280",
+            Description = "Window size in pixels for this run, for example 800x1280 (else the size it last had)",
             HelpName = "WxH",
             CustomParser = r =>
             {
@@ -104,6 +104,7 @@ public static class DesktopCommandLine
         return (new DesktopOptions
         {
             Fullscreen = result.GetValue(fullscreen),
+            Windowed = result.GetValue(windowed),
             Size = result.GetValue(size),
             DataDirectory = result.GetValue(dataDir),
             Mute = result.GetValue(mute),
@@ -123,11 +124,12 @@ public static class DesktopCommandLine
         Folders:
           save file    $XDG_DATA_HOME/brivolt (default ~/.local/share/brivolt)
           settings     $XDG_CONFIG_HOME/brivolt/settings.json (default ~/.config/brivolt/settings.json)
+          window       window.json beside the settings: the window's place when the game last closed
           logs         $XDG_STATE_HOME/brivolt/logs (default ~/.local/state/brivolt/logs)
           screenshots  Brivolt in the pictures folder ($XDG_PICTURES_DIR, ~/.config/user-dirs.dirs) when it
                        exists, else screenshots in the save file's folder
           cache        $XDG_CACHE_HOME/brivolt (default ~/.cache/brivolt), generated music and pictures
-          With --data-dir DIR the save file, settings, logs and screenshots are all kept in DIR.
+          With --data-dir DIR the save file, settings, window, logs and screenshots are all kept in DIR.
 
         Keys:
           F11, Alt+Enter  full screen or back to a window

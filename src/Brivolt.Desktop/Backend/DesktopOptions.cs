@@ -3,10 +3,13 @@ namespace Brivolt.Desktop.Backend;
 /// <summary>How the player (or a test) started the game, from the command line.</summary>
 public sealed record DesktopOptions
 {
-    /// <summary>Start in a borderless full-screen window (false with <c>--windowed</c>, the default).</summary>
+    /// <summary>Start in a borderless full-screen window (<c>--fullscreen</c>); without it or <c>--windowed</c>, as the last run ended.</summary>
     public bool Fullscreen { get; init; }
 
-    /// <summary>Window size in pixels; null picks the default from the monitor.</summary>
+    /// <summary>Start in a window whatever the last run ended in (<c>--windowed</c>).</summary>
+    public bool Windowed { get; init; }
+
+    /// <summary>Window size in pixels; null takes the last run's size, else the default from the monitor.</summary>
     public (int Width, int Height)? Size { get; init; }
 
     /// <summary>Folder of the save file, logs and screenshots; null for the platform's default.</summary>

@@ -91,7 +91,7 @@ public sealed class DesktopWindow
         }
         var scale = DesktopScale.Read(Environment.GetEnvironmentVariable("GDK_SCALE"), resources, Raylib.GetWindowScaleDPI().X);
         log.Info($"Desktop scale {scale}");
-        PlaceWindow(scale);
+        PlaceWindow(scale, startup.ConfigDirectory, log);
         // Black, not whatever the buffer held, while the first scene loads.
         Rlgl.ClearColor(0, 0, 0, 255);
         Rlgl.ClearScreenBuffers();
@@ -117,6 +117,9 @@ public sealed class DesktopWindow
                 exit = 1;
             // Analytics lines still queued go to their file too; a file that will not take them costs only those lines.
             (engine.Services.Analytics as AnalyticsFile)?.Flush(TimeSpan.FromSeconds(2));
+            // A window destroyed from outside has no place to ask the window system about.
+            if (!X11Shutdown.WindowLost && X11Shutdown.OtherError == 0)
+                KeepPlacement(startup.ConfigDirectory, log);
             // The screen saver is the desktop's again once the game has gone.
             (engine.Services.ScreenSaver as IDisposable)?.Dispose();
             renderer.Dispose();
@@ -129,23 +132,66 @@ public sealed class DesktopWindow
 
     /// <summary>
     /// Sizes in pixels: the default a share of the monitor, so it has the same physical size at every scale; the
-    /// smallest size grows with the desktop's scale unless the player asked for a size in pixels.
+    /// smallest size grows with the desktop's scale unless the player asked for a size in pixels. The window goes
+    /// where it was when the game last closed (see <see cref="WindowPlacement"/>), on a screen that exists now,
+    /// unless <c>--size</c>, <c>--fullscreen</c> or <c>--windowed</c> say otherwise for this run; else it is centred.
     /// </summary>
-    private void PlaceWindow(DesktopScale scale)
+    private void PlaceWindow(DesktopScale scale, string configDirectory, Log log)
     {
         var monitor = Raylib.GetCurrentMonitor();
         var mw = Raylib.GetMonitorWidth(monitor);
         var mh = Raylib.GetMonitorHeight(monitor);
         var (ww, wh) = _options.Size ?? Letterbox.DefaultWindowSize(mw, mh, Letterbox.DesignSize);
         var (minW, minH) = _options.Size is null ? scale.Pixels(MinimumSize, (ww, wh)) : MinimumSize;
-        Raylib.SetWindowMinSize(minW, minH);
-        Raylib.SetWindowSize(ww, wh);
         var origin = Raylib.GetMonitorPosition(monitor);
-        Raylib.SetWindowPosition((int)origin.X + Math.Max((mw - ww) / 2, 0), (int)origin.Y + Math.Max((mh - wh) / 2, 0));
+        var place = new WindowPlacement((int)origin.X + Math.Max((mw - ww) / 2, 0), (int)origin.Y + Math.Max((mh - wh) / 2, 0), ww, wh,
+            _options.Fullscreen);
+        if (WindowPlacement.Read(configDirectory, log) is { } last)
+        {
+            if (_options.Size is null)
+                place = last.ClampTo(Screens(), (minW, minH)) with { Fullscreen = place.Fullscreen };
+            if (!_options.Fullscreen && !_options.Windowed)
+                place = place with { Fullscreen = last.Fullscreen };
+        }
+        Raylib.SetWindowMinSize(minW, minH);
+        Raylib.SetWindowSize(place.Width, place.Height);
+        Raylib.SetWindowPosition(place.X, place.Y);
+        _windowed = place with { Fullscreen = false };
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-        if (_options.Fullscreen)
+        if (place.Fullscreen)
             Raylib.ToggleBorderlessWindowed();
     }
+
+    private static List<WindowPlacement.Screen> Screens()
+    {
+        var screens = new List<WindowPlacement.Screen>();
+        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            screens.Add(new((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        return screens;
+    }
+
+    /// <summary>The window's place while windowed, as it is now (read from the window system: not every frame).</summary>
+    private static WindowPlacement Current()
+    {
+        var at = Raylib.GetWindowPosition();
+        return new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+    }
+
+    /// <summary>Where the window stands when the game closes, for the next start: full screen keeps the windowed place it left.</summary>
+    private void KeepPlacement(string configDirectory, Log log)
+    {
+        var fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (!fullscreen && !Raylib.IsWindowMinimized())
+            _windowed = Current();
+        if (_windowed is { } place)
+            (place with { Fullscreen = fullscreen }).Write(configDirectory, log);
+    }
+
+    /// <summary>The window's last place while windowed: where it was put, or where it stood when it went full screen.</summary>
+    private WindowPlacement? _windowed;
 
     private IAudioDevice OpenAudio(Log log)
     {
@@ -235,11 +281,13 @@ public sealed class DesktopWindow
     private static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
     /// <summary>The window's own keys: full screen, screenshot. Returns where to save a screenshot this frame, if any.</summary>
-    private static string? WindowKeys(InputPump pump, GameStartup startup, Log log)
+    private string? WindowKeys(InputPump pump, GameStartup startup, Log log)
     {
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (pump.WasPressed(KeyboardKey.F11) || alt && pump.WasPressed(KeyboardKey.Enter))
         {
+            if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Raylib.IsWindowMinimized())
+                _windowed = Current();
             Raylib.ToggleBorderlessWindowed();
             log.Info(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "Full screen" : "Windowed");
         }
