@@ -59,7 +59,10 @@ public sealed class Help : Component
             return;
         // Told to the level, so a piece restarting behind the page leaves time frozen.
         level.isHelp = frozen;
-        Clock.TimeScale = frozen ? 0f : 1f;
+        if (frozen)
+            Clock.TimeScale = 0f;
+        else
+            level.LetTimeRun();
         level.controlZone?.SetActive(!frozen);
     }
 }

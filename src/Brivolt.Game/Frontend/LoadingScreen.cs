@@ -142,17 +142,29 @@ public sealed class LoadingScreen : Component
             _effect.maskTexture = listTextTures[Engine.Random.Next(listTextTures.Count)];
     }
 
+    /// <summary>
+    /// Time runs again: in the game scene as its level controller allows (a dialog or help page opened behind the
+    /// mask or the loading panel keeps the level held), elsewhere at once.
+    /// </summary>
+    private void GiveTimeBack()
+    {
+        if (Exists(GameManager.instance))
+            GameManager.instance!.LetTimeRun();
+        else
+            Clock.TimeScale = 1f;
+    }
+
     private IEnumerator<Wait> ActiveTimeScale()
     {
         yield return Wait.RealSeconds(timeFade + 0.02f);
-        Clock.TimeScale = 1f;
+        GiveTimeBack();
     }
 
     private IEnumerator<Wait> DisableFadePanel()
     {
         yield return Wait.RealSeconds(timeFade + 0.02f);
         _effect.Enabled = false;
-        Clock.TimeScale = 1f;
+        GiveTimeBack();
         isLoading = false;
     }
 
@@ -164,7 +176,7 @@ public sealed class LoadingScreen : Component
             fadePanel.SetActive(false);
         loadingPanel?.SetActive(true);
         isLoading = true;
-        Clock.TimeScale = 1f;
+        GiveTimeBack();
         OpenLevel(level);
     }
 
@@ -190,7 +202,7 @@ public sealed class LoadingScreen : Component
     {
         loadingPanel?.SetActive(true);
         isLoading = true;
-        Clock.TimeScale = 1f;
+        GiveTimeBack();
     }
 
     private IEnumerator<Wait> Track(string scene, bool updateBar)

@@ -149,7 +149,7 @@ public sealed partial class GameManager
     }
 
     /// <summary>
-    /// Hides every dialog and the backdrop and lets time run again. The pause, settings and confirmation flags are
+    /// Hides every dialog and the backdrop and lets time run again (unless an ad still holds the level). The pause, settings and confirmation flags are
     /// cleared with their panels (a result dialog can open over them); the result dialogs' flags are their callers'.
     /// </summary>
     public void finishPause()
@@ -168,7 +168,7 @@ public sealed partial class GameManager
         pause?.SetActive(false);
         settings?.SetActive(false);
         blackBG?.Object.SetActive(false);
-        Clock.TimeScale = 1f;
+        LetTimeRun();
     }
 
     private void ResetRun()

@@ -1,4 +1,5 @@
 using Brivolt.Game.Audio;
+using Brivolt.Game.Services.Screens;
 using Brivolt.Platform.Engine;
 using Brivolt.Platform.Interface;
 
@@ -166,8 +167,10 @@ public sealed partial class GameManager
 
     /// <summary>
     /// The rewarded video's reward, on the main thread: closes the game-over dialog and goes on at the same level
-    /// with one life more than at the game over (two given, one paid by the restart). A reward that arrives while
-    /// no game over is open is ignored, so a repeated reward cannot restart a level in play.
+    /// with one life more than at the game over (two given, one paid by the restart). A reward that comes while the
+    /// ad is still on screen (network 0 pays when the countdown ends) takes effect when the ad closes, the level
+    /// held under the game over until then. A reward that arrives while no game over is open is ignored, so a
+    /// repeated reward cannot restart a level in play.
     /// </summary>
     public void ResultShowVideo()
     {
@@ -176,6 +179,21 @@ public sealed partial class GameManager
             Log.Warning("A rewarded video's reward arrived while no game over was open; it was ignored");
             return;
         }
+        if (AdScreens.IsShowing(Engine))
+        {
+            _continueAfterAd = true;
+            return;
+        }
+        Continue();
+    }
+
+    // Set while a reward waits for its ad to close (WatchHolds).
+    private bool _continueAfterAd;
+
+    private void Continue()
+    {
+        if (!isGameOver)
+            return;
         ServiceCalls.unShowBanner();
         ShowGameOver();
         gameComplete = false;

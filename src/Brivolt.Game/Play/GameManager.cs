@@ -136,6 +136,7 @@ public sealed partial class GameManager : Component
 
     protected override void OnFrame()
     {
+        WatchHolds();
         if (!Engine.Input.KeyWentDown(Key.Back))
             return;
         if (isGameCompleted)
@@ -260,16 +261,24 @@ public sealed partial class GameManager : Component
     /// <summary>
     /// The level start: levels 3, 5 and 6 run ten times faster for the first 0.2 s of real time (their obstacles
     /// get going before the player can act), then time runs normally, the level's camera is set and the trap of
-    /// level 6 or the map of level 9 starts.
+    /// level 6 or the map of level 9 starts. The 0.2 s are time the level has run: a dialog or help page opened
+    /// meanwhile holds the level (and this wait) until it closes, and the start goes on from where it was.
     /// </summary>
     public IEnumerator<Wait> restoreTimescale()
     {
         if (level is 3 or 5 or 6)
-            Clock.TimeScale = 10f;
+            RunAt(10f);
         if (Camera.Main(Engine) is { } camera)
             camera.Object.WorldPosition = new Vector3(0f, 0f, -10f);
+        var held = _heldSeconds;
         yield return Wait.RealSeconds(0.2f);
-        Clock.TimeScale = 1f;
+        while (_heldSeconds > held)
+        {
+            var more = (float)(_heldSeconds - held);
+            held = _heldSeconds;
+            yield return Wait.RealSeconds(more);
+        }
+        RunAt(1f);
         Engine.FindFirst<ConfigCamera>()?.UpdateCamera();
         if (level == 6)
             ResetTrap();

@@ -168,8 +168,7 @@ public sealed partial class Player : Component
         canMove = true;
         die = false;
         // A pause or help page opened during the fade keeps the level frozen; its own closing lets time run again.
-        if (!game.isPause && !game.isHelp)
-            Clock.TimeScale = 1f;
+        game.LetTimeRun();
         Object.WorldPosition = startPos;
         if (focusPlayer is not null)
             focusPlayer.WorldPosition = Object.WorldPosition;

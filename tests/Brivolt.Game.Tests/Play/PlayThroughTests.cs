@@ -220,6 +220,41 @@ public sealed class PlayThroughTests
             File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
     }
 
+    // Levels 6 and 9 kill a piece left standing; a pause or help page opened in the first frames of the level
+    // (before the level start's 0.2 s and the scene's 0.52 s reveal are over) must hold it until it is closed.
+    [Theory]
+    [InlineData(6, false)]
+    [InlineData(6, true)]
+    [InlineData(9, false)]
+    [InlineData(9, true)]
+    public void A_dialog_opened_as_the_level_starts_holds_it_until_it_is_closed(int level, bool help)
+    {
+        using var run = new GameRun(store: s => s.Int("CurrentLevel_0", level).Int("CurrentLIVE_0", 3)).Load();
+        var g = run.Game;
+        Assert.True(run.Host.StepUntil(() => g.player is not null, 1));
+        run.Host.Step(2);
+        var moving = level == 6 ? g.levels!.Find("6/Trap")! : g.levels!.FindChild("9")!;
+        if (help)
+            Click(run, "/Frame/Canvas/HUD/HelpButton");
+        else
+            g.Paused();
+        var at = moving.LocalPosition;
+
+        run.Host.StepSeconds(8);
+        Assert.Equal((0f, 3, false, at), (run.Host.Clock.TimeScale, g.lives, run.Player.die, moving.LocalPosition));
+
+        if (help)
+        {
+            Click(run, "/Frame/Canvas/HelpPages/Page1");
+            Click(run, "/Frame/Canvas/HelpPages/Page2");
+        }
+        else
+        {
+            g.Paused();
+        }
+        Assert.True(run.Host.StepUntil(() => run.Host.Clock.TimeScale == 1f, 1), "time never ran again");
+    }
+
     [Fact]
     public void The_bars_buttons_take_their_clicks_and_the_level_never_sees_them()
     {

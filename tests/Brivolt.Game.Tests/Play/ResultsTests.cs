@@ -105,10 +105,12 @@ public sealed class ResultsTests
             Assert.True(g.isGameOver && g.gameComplete);
             Assert.Equal(0, g.lives);
             g.ResultShowVideo();
-            Assert.Equal((1, false, false, 1f), (g.lives, g.gameComplete, f.Player.die, f.TimeScale));
+            // The level stays held while the game over closes, as under any dialog.
+            Assert.Equal((1, false, false, 0f), (g.lives, g.gameComplete, f.Player.die, f.TimeScale));
             Assert.Equal(PlayFixture.Start, f.Player.Object.WorldPosition);
             f.Host.StepSeconds(0.3);
             Assert.False(g.isGameOver || g.gameOver!.ActiveSelf);
+            Assert.Equal(1f, f.TimeScale);
         }
         // A reward with no game over open changes nothing.
         g.ResultShowVideo();

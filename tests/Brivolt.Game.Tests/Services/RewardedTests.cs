@@ -75,6 +75,32 @@ public sealed class RewardedTests
         Assert.False(r.Play.Host.LogSink.Contains("no game over was open"));
     }
 
+    // Network 0 pays when the countdown ends, with the ad still on screen; network 1 when it closes. Either way the
+    // level stays held under the game over until the ad has closed, and then the continue takes effect.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_reward_earned_behind_the_ad_continues_the_run_only_once_the_ad_has_closed(int network)
+    {
+        using var r = new Run(n0 => n0.Fill = network == 0 ? 1 : 0);
+        Assert.True(r.PumpUntil(() => network == 0 ? r.Ads._rewardedAd is not null : r.Ads.rewardAdsReady));
+        r.GameOver();
+        var g = r.Play.Game;
+        g.ShowVideo();
+        r.Play.Host.StepSeconds(r.Screens.Showing!.Seconds + 0.1);
+        Assert.Equal(network == 0, Pump.Until(r.Play.Host, () => r.Facade.GotReward, network == 0 ? 10 : 0.5));
+        r.Play.Host.StepSeconds(2);
+        Assert.NotNull(r.Screens.Showing);
+        Assert.Equal((true, 0, 0f), (g.isGameOver, g.lives, r.Play.TimeScale));
+        Assert.Equal(0, r.Play.Store.GetInt("CurrentLIVE_0"));
+
+        Assert.True(r.Screens.Close());
+        Assert.True(r.PumpUntil(() => r.Facade.GotReward && !g.isGameOver));
+        r.Play.Host.StepSeconds(0.3);
+        Assert.Equal((false, 1, 1f), (g.isGameOver, g.lives, r.Play.TimeScale));
+        Assert.Equal(1, r.Play.Store.GetInt("CurrentLIVE_0"));
+    }
+
     [Fact]
     public void A_reward_that_comes_after_the_facade_was_destroyed_is_not_delivered()
     {

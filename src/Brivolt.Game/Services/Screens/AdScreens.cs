@@ -34,6 +34,9 @@ public sealed partial class AdScreens : IOverlay, IAdPresenter
     /// <summary>The engine's ad screens, made and added to its overlays the first time.</summary>
     public static AdScreens For(GameEngine engine) => OverlayRegistry.For(engine, e => new AdScreens(e));
 
+    /// <summary>Whether a full-screen ad is on the screens of <paramref name="engine"/> (none made: no).</summary>
+    public static bool IsShowing(GameEngine engine) => OverlayRegistry.Find<AdScreens>(engine) is { _show: not null };
+
     public int Order => OverlayOrder;
 
     /// <summary>The full-screen ad on screen, if any.</summary>
