@@ -43,7 +43,7 @@ public sealed partial class ContentCheckTests : IDisposable
             return;
         // A copy of the built game, so files can be dropped into its content folder.
         var app = Path.Combine(_folder, "app");
-        Copy(AppContext.BaseDirectory, app);
+        Copy(AppContext.BaseDirectory, app, skip: Path.GetFileName(GameProcess.CacheHome));
         var masks = Path.Combine(app, "Content", TransitionMasks.Folder);
         Directory.CreateDirectory(masks);
         string Mask(int i) => Path.Combine(masks, TransitionMasks.Names[i] + ".png");
