@@ -6,12 +6,15 @@ using System.Text.RegularExpressions;
 namespace Brivolt.Bench;
 
 /// <summary>
-/// <c>startup</c>: the game as a player starts it (500 × 800 window, <c>--mute</c>, its own first scene) against
-/// the bench's bare raylib program (<see cref="BareWindow"/>), each run alone in turn as a child process and
-/// watched from outside through /proc: start to first scene shown, peak resident memory at start-up (5 s after
-/// the first scene), resident memory and process CPU over the rest of a run of <c>--seconds S</c> (default 60),
-/// then the empty frame's CPU (<see cref="EmptyFrameBench"/>). The game first runs once on an empty content cache
-/// (that start is reported on its own line), then on the cache that run filled, as every later start does.
+/// <c>startup</c>: the game as a player starts it (500 × 800 window, <c>--mute</c>) against the bench's bare raylib
+/// program (<see cref="BareWindow"/>), each run alone in turn as a child process and watched from outside through
+/// /proc: start to first scene shown, peak resident memory at start-up (5 s after the first scene), resident memory
+/// and process CPU over the rest of a run of <c>--seconds S</c> (default 60), then the empty frame's CPU
+/// (<see cref="EmptyFrameBench"/>). Both programs first start once on an empty cache (the content cache and the GL
+/// shader cache, both under <c>XDG_CACHE_HOME</c>), then on the cache their first start filled, as every later
+/// start does. The game runs three times on that cache: on its menu, on the game scene at rest (level 1, the piece
+/// standing) and on the game scene while playing, a click a second on the track above and below the piece, sent
+/// through xdotool, so the piece slides up and down it.
 /// </summary>
 public static partial class StartupBench
 {
@@ -25,27 +28,61 @@ public static partial class StartupBench
         try
         {
             string[] game = [Path.Combine(here, "Brivolt"), "--size", "500x800", "--mute", "--windowed", "--data-dir", Path.Combine(scratch, "data")];
+            string[] bare = [Path.Combine(here, "Brivolt.Bench"), "bare"];
             var env = new Dictionary<string, string> { ["XDG_CACHE_HOME"] = Path.Combine(scratch, "cache") };
+            var bareEnv = new Dictionary<string, string> { ["XDG_CACHE_HOME"] = Path.Combine(scratch, "bare-cache") };
+            var load = File.ReadAllText("/proc/loadavg").Split(' ')[..3];
             var cold = Watch(game, env, Settle + 1);
+            var bareCold = Watch(bare, bareEnv, Settle + 1);
             var ours = Watch(game, env, seconds);
-            var bare = Watch([Path.Combine(here, "Brivolt.Bench"), "bare"], env, seconds);
+            var rest = Watch([.. game, "--scene", "PlayGame"], env, seconds);
+            var playing = Watch([.. game, "--scene", "PlayGame"], env, seconds, ClickASecond);
+            var yard = Watch(bare, bareEnv, seconds);
             var (cpuOurs, cpuBare) = EmptyFrame(Path.Combine(here, "Brivolt.Bench"));
+            var after = File.ReadAllText("/proc/loadavg").Split(' ')[..3];
 
             Console.WriteLine($"startup: the game against a bare raylib program, 500x800 window, --mute, each alone, {seconds} s a run");
+            Console.WriteLine($"load average {string.Join(' ', load)} at the start, {string.Join(' ', after)} at the end ({Environment.ProcessorCount} cores)");
             Console.WriteLine("| figure | Brivolt | bare raylib | ratio | goal |");
             Console.WriteLine("|---|---|---|---|---|");
-            Row("peak memory (RSS) at start-up, MiB", ours.PeakMiB, bare.PeakMiB, "<= 1.5");
-            Row($"RSS after {seconds} s on the first scene, MiB", ours.EndMiB, bare.EndMiB, "<= 1.5");
-            Row("process CPU on the idle first scene, % of a core", ours.IdleCpu, bare.IdleCpu, "<= 1.3");
+            Row("peak memory (RSS) at start-up, MiB", ours.PeakMiB, yard.PeakMiB, "<= 1.3");
+            Row("peak memory (RSS) at a start on an empty cache, MiB", cold.PeakMiB, bareCold.PeakMiB, "<= 1.5");
+            Row($"RSS after {seconds} s on the first scene, MiB", ours.EndMiB, yard.EndMiB, "<= 1.3");
+            Row("process CPU on the idle first scene, % of a core", ours.IdleCpu, yard.IdleCpu, "<= 1.0");
+            Row("process CPU on the game scene at rest, % of a core", rest.IdleCpu, yard.IdleCpu, "<= 1.1");
+            Row("process CPU while playing (a click a second), % of a core", playing.IdleCpu, yard.IdleCpu, "<= 1.2");
             Row("CPU of a frame with an empty draw list, ms", cpuOurs, cpuBare, "<= 1.5");
-            Row("start -> first scene shown, s", ours.FirstSeconds, bare.FirstSeconds, "<= 3");
-            Console.WriteLine($"first start on an empty content cache: first scene shown after {cold.FirstSeconds:0.00} s, peak RSS {cold.PeakMiB:0} MiB");
+            Row("start -> first scene shown, s", ours.FirstSeconds, yard.FirstSeconds, "<= 2");
+            Row("start -> first scene shown on an empty cache, s", cold.FirstSeconds, bareCold.FirstSeconds, "<= 1 s");
             return 0;
         }
         finally
         {
             Directory.Delete(scratch, recursive: true);
         }
+    }
+
+    // Level 1's track runs up the middle of the window, the finish ring at its top. Clicks on the track below the
+    // ring keep the piece sliding up and down it without finishing; both points are inside xvfb-run's 640 x 480
+    // screen, where the window's top part shows.
+    private static void ClickASecond(int pid, CancellationToken stop)
+    {
+        var window = Xdotool("search", "--sync", "--pid", pid.ToString(CultureInfo.InvariantCulture), "--name", "^Brivolt$").Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault();
+        if (window is null)
+            return;
+        for (var n = 0; !stop.WaitHandle.WaitOne(TimeSpan.FromSeconds(1)); n++)
+            _ = Xdotool("mousemove", "--window", window, "250", n % 2 == 0 ? "320" : "460", "click", "1");
+    }
+
+    private static string Xdotool(params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args)
+            start.ArgumentList.Add(a);
+        using var child = Process.Start(start) ?? throw new InvalidOperationException("xdotool did not start (apt-get install xdotool)");
+        var output = child.StandardOutput.ReadToEnd();
+        child.WaitForExit();
+        return output;
     }
 
     private static void Row(string figure, double ours, double bare, string goal) =>
@@ -56,7 +93,7 @@ public static partial class StartupBench
     /// <summary>
     /// Runs a command until <paramref name="seconds"/> after its first shown frame, then ends it with SIGTERM.
     /// </summary>
-    private static Watched Watch(string[] command, Dictionary<string, string> env, double seconds)
+    private static Watched Watch(string[] command, Dictionary<string, string> env, double seconds, Action<int, CancellationToken>? play = null)
     {
         var start = new ProcessStartInfo(command[0]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in command[1..])
@@ -78,6 +115,8 @@ public static partial class StartupBench
             child.Kill();
             throw new InvalidOperationException($"{Path.GetFileName(command[0])} showed nothing within 60 s");
         }
+        using var stop = new CancellationTokenSource();
+        var player = play is null ? Task.CompletedTask : Task.Run(() => play(child.Id, stop.Token));
         Thread.Sleep(TimeSpan.FromSeconds(Math.Min(Settle, seconds)));
         var peak = ProcessCpu.StatusMiB(child.Id, "VmHWM");
         var cpu0 = ProcessCpu.Seconds(child.Id);
@@ -85,6 +124,8 @@ public static partial class StartupBench
         Thread.Sleep(TimeSpan.FromSeconds(Math.Max(seconds - Settle, 1)));
         var cpu = (ProcessCpu.Seconds(child.Id) - cpu0) / clock.Elapsed.TotalSeconds * 100;
         var end = ProcessCpu.StatusMiB(child.Id, "VmRSS");
+        stop.Cancel();
+        player.Wait();
         // SIGTERM: the game saves and closes as when the player quits.
         _ = Kill(child.Id, 15);
         if (!child.WaitForExit(TimeSpan.FromSeconds(10)))

@@ -4,6 +4,7 @@ using Brivolt.Game;
 using Brivolt.Platform.Audio;
 using Brivolt.Platform.Content;
 using Brivolt.Platform.Engine;
+using Brivolt.Platform.Rendering;
 using Brivolt.Platform.Services;
 using Raylib_cs;
 
@@ -214,6 +215,10 @@ public sealed class DesktopWindow
     {
         var pump = new InputPump(engine.Input);
         var pacer = new FramePacer();
+        // The game runs every frame; the picture is drawn only when it changed enough to be seen (see RedrawGate).
+        var gate = new RedrawGate(Letterbox.DesignSize.Y);
+        var clock = Stopwatch.StartNew();
+        (int, int, Letterbox) drawnFor = default;
         long presented = 0;
         long shown = 0;
         var strip = _options.ScreenshotStrip is { } stripFolder ? new ScreenshotStrip(stripFolder, log) : null;
@@ -243,14 +248,23 @@ public sealed class DesktopWindow
                 first = engine.Scenes.LoadAsync(GameStartup.FirstScene(null));
             }
 
+            var drew = false;
             if (box.Width >= 1 && box.Height >= 1 && !Raylib.IsWindowMinimized())
             {
                 // A vibration moves the finished picture, never the scene.
                 var shake = engine.Services.Shake is PictureShake picture ? picture.Offset(box.Scale) : Vector2.Zero;
-                renderer.Render(engine.DrawList, box, renderW, renderH, shake);
-                presented++;
-                if (presented == 1)
-                    log.Info($"First frame presented {SinceStart():0} ms after start");
+                var scene = first.IsDone ? shown + 1 : 0;
+                // A screenshot, a quit after a number of frames and a new window size need this frame's picture.
+                var force = shot is not null || scene == _options.ScreenshotAfter || scene == _options.QuitAfter || drawnFor != (renderW, renderH, box);
+                if (gate.ShouldDraw(engine.DrawList, clock.Elapsed.TotalSeconds, shake, force))
+                {
+                    renderer.Render(engine.DrawList, box, renderW, renderH, shake);
+                    drawnFor = (renderW, renderH, box);
+                    drew = true;
+                    presented++;
+                    if (presented == 1)
+                        log.Info($"First frame presented {SinceStart():0} ms after start");
+                }
                 if (first.IsDone && ++shown == 1)
                     log.Info($"First scene shown {SinceStart():0} ms after start");
                 if (shot is not null)
@@ -258,14 +272,21 @@ public sealed class DesktopWindow
                 // Counted from the first frame of the scene, so a test reads the scene and not the wait for it.
                 if (_options.ScreenshotAfter == shown && _options.ScreenshotPath is { } path)
                     SaveShot(path, log);
-                strip?.Presented(engine.Scenes.Activations);
+                if (drew)
+                    strip?.Presented(engine.Scenes.Activations);
                 if (_options.QuitAfter == shown)
                     break;
             }
-            Raylib.SwapScreenBuffer();
+            else
+                gate.Invalidate();
+            // A frame not drawn keeps the picture on screen as it is.
+            if (drew)
+                Raylib.SwapScreenBuffer();
             pacer.Wait(engine.Clock.TargetFrameRate);
         }
         strip?.Flush();
+        var (drawn, held) = gate.Counts;
+        log.Info($"{drawn} of {drawn + held} frames drawn; the others showed the picture before them unchanged");
         if (signals.Requested)
             log.Info("Quit on a signal");
         if (X11Shutdown.WindowLost)
