@@ -1,3 +1,5 @@
+using Brivolt.Game.Content.Sound;
+using Brivolt.Platform.Audio;
 using Brivolt.Platform.Content;
 using Brivolt.Platform.Engine;
 using Brivolt.Platform.Hosting;
@@ -20,5 +22,24 @@ public sealed class GameSetupTests
         // error waiting for whoever first names it.
         Assert.All(components, type => Assert.True(host.Engine.ComponentTypes.Find(type.Name) == type || host.Engine.ComponentTypes.Find(type.FullName!) == type,
             $"{type.FullName} cannot be named in a scene file: component classes are public with a public parameterless constructor"));
+    }
+
+    [Fact]
+    public void Without_a_sound_device_the_music_loops_are_silent_stand_ins_of_their_length_and_effects_stay_real()
+    {
+        using var host = new HeadlessHost();
+        GameSetup.Register(host.Engine, silentMusic: true);
+        foreach (var (name, frames) in new[] { (GameSounds.Theme, MenuTheme.Frames), (GameSounds.ThemePlay, PlayTheme.Frames) })
+        {
+            var clip = host.Engine.Resources.Load<AudioClip>(GameSounds.PathOf(name))!;
+            Assert.True(clip.IsSilence, name);
+            Assert.Null(clip.Pcm16);
+            Assert.Equal((frames, 2, EffectSounds.SampleRate), (clip.Frames, clip.Channels, clip.SampleRate));
+            // A loop of several bars, not a blip.
+            Assert.InRange(clip.Length, 20f, 120f);
+        }
+        var tap = host.Engine.Resources.Load<AudioClip>(GameSounds.PathOf(GameSounds.Tap))!;
+        Assert.False(tap.IsSilence);
+        Assert.Contains(tap.Samples, s => s != 0f);
     }
 }

@@ -116,7 +116,7 @@ public sealed class GameStartup : IDisposable
             Services = DesktopServices.Create(Settings, DataDirectory, Log, screen ?? new HeadlessScreen(), new PictureShake(),
                 new ScreenSaverInhibitor(Log)),
         });
-        RegisterContent(engine, Cache, Diagnostics);
+        RegisterContent(engine, Cache, Diagnostics, silentMusic: !audio.IsAvailable);
         if (warmUp)
             GameSetup.WarmUp(engine, Cache);
         return engine;
@@ -125,11 +125,11 @@ public sealed class GameStartup : IDisposable
     /// <summary>
     /// The game (<see cref="GameSetup.Register"/>) with the decoders for the picture and sound files an artist may
     /// drop in and the cache of generated content, then the test scenes of <paramref name="diagnostics"/> when given (after the game's, so its first
-    /// scene keeps build index 0).
+    /// scene keeps build index 0). With <paramref name="silentMusic"/> (no sound device) the music is not held.
     /// </summary>
-    public static void RegisterContent(GameEngine engine, ContentCache? cache = null, string? diagnostics = null)
+    public static void RegisterContent(GameEngine engine, ContentCache? cache = null, string? diagnostics = null, bool silentMusic = false)
     {
-        GameSetup.Register(engine, ContentDirectory, [new RaylibFileDecoder()], cache);
+        GameSetup.Register(engine, ContentDirectory, [new RaylibFileDecoder()], cache, silentMusic);
         if (diagnostics is not null)
             DiagnosticsAssembly.Register(engine, diagnostics);
     }

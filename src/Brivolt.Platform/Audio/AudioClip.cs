@@ -26,6 +26,13 @@ public sealed class AudioClip
         Count = pcm16.Length;
     }
 
+    /// <summary>
+    /// A clip of <paramref name="frames"/> frames of silence that holds no samples: the stand-in for a long clip
+    /// where nothing will ever play it (a run without a sound device), which keeps its length and format.
+    /// </summary>
+    public static AudioClip Silence(string name, int frames, int sampleRate = 44100, int channels = 1) =>
+        new(name, sampleRate, channels) { Count = frames * channels, IsSilence = true };
+
     private AudioClip(string name, int sampleRate, int channels)
     {
         if (sampleRate <= 0 || channels is < 1 or > 2)
@@ -41,13 +48,16 @@ public sealed class AudioClip
     /// The samples as floats. For a compact clip they are made from <see cref="Pcm16"/> on first use and kept,
     /// which doubles its memory: the device reads <see cref="Pcm16"/> instead; this view is for tools and tests.
     /// </summary>
-    public float[] Samples => _samples ??= Expand(Pcm16!);
+    public float[] Samples => _samples ??= IsSilence ? new float[Count] : Expand(Pcm16!);
+
+    /// <summary>True for a <see cref="Silence"/> stand-in, which holds no samples until <see cref="Samples"/> is read.</summary>
+    public bool IsSilence { get; private init; }
 
     /// <summary>The 16-bit samples of a compact clip; null for a float clip.</summary>
     public short[]? Pcm16 { get; }
 
     /// <summary>Number of samples, all channels counted.</summary>
-    public int Count { get; }
+    public int Count { get; private init; }
 
     public int SampleRate { get; }
     public int Channels { get; }

@@ -56,4 +56,15 @@ public static class GameSounds
         ThemePlay => PlayTheme.Create(name).ToPcm16(),
         _ => throw new ArgumentException($"no clip called '{name}'", nameof(name)),
     };
+
+    /// <summary>
+    /// A music loop's silent stand-in, of its length and format but holding no samples: for a run without a sound
+    /// device, which would otherwise keep megabytes of music (or spend a first start making it) that no one hears.
+    /// </summary>
+    public static AudioClip Silent(string name) => name switch
+    {
+        Theme => AudioClip.Silence(name, MenuTheme.Frames, EffectSounds.SampleRate, 2),
+        ThemePlay => AudioClip.Silence(name, PlayTheme.Frames, EffectSounds.SampleRate, 2),
+        _ => throw new ArgumentException($"no music loop called '{name}'", nameof(name)),
+    };
 }

@@ -39,10 +39,13 @@ internal static class MenuTheme
         [new(74, 0, 2), new(67, 2, 2)],
     ];
 
+    /// <summary>Length of the loop in frames (stereo, at <see cref="EffectSounds.SampleRate"/>).</summary>
+    public static int Frames => (int)Math.Round(Bars * Bar * EffectSounds.SampleRate);
+
     public static AudioClip Create(string name)
     {
         var sr = EffectSounds.SampleRate;
-        var frames = (int)Math.Round(Bars * Bar * sr);
+        var frames = Frames;
         Score padNotes = new(), keysNotes = new(), bellNotes = new(), bassNotes = new();
         for (var b = 0; b < Bars; b++)
             WriteBar(b, sr, padNotes, keysNotes, bellNotes, bassNotes);

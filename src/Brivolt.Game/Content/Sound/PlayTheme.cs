@@ -41,10 +41,13 @@ internal static class PlayTheme
         [new(71, 0, 2), new(74, 2, 1), new(71, 3, 1)],
     ];
 
+    /// <summary>Length of the loop in frames (stereo, at <see cref="EffectSounds.SampleRate"/>).</summary>
+    public static int Frames => (int)Math.Round(Bars * Bar * EffectSounds.SampleRate);
+
     public static AudioClip Create(string name)
     {
         var sr = EffectSounds.SampleRate;
-        var frames = (int)Math.Round(Bars * Bar * sr);
+        var frames = Frames;
         Score padNotes = new(), pluckNotes = new(), bassNotes = new(), shakerNotes = new(), leadNotes = new();
         for (var b = 0; b < Bars; b++)
             WriteBar(b, sr, padNotes, pluckNotes, bassNotes, shakerNotes, leadNotes);
