@@ -39,12 +39,8 @@ public sealed class SoundManager : Component
 
     protected override void OnCreated()
     {
-        if (!Play.Singletons.Claim(this))
-        {
-            Play.Singletons.Sound!.Adopt(this);
-            Engine.Destroy(Object);
-        }
-        Engine.KeepAcrossScenes(Object);
+        // The run keeps the first manager; a later scene's copy hands it the clips it lacks and goes.
+        Play.Singletons.Claim(Engine.Run.Keep(this));
         var store = Engine.Store;
         if (store.HasKey(StaticStrings.MUSIC))
             volumeMusic = store.GetFloat(StaticStrings.MUSIC, volumeMusic);
@@ -65,21 +61,6 @@ public sealed class SoundManager : Component
                 Engine.Destroy(Engine.FindActiveByName(ClickPlayerName()));
             clickSoundPlaying = false;
         }
-    }
-
-    // A later scene may name clips the first one left out (the game's music is loaded only with the game scene):
-    // the kept manager takes those it lacks from the copy that is about to go.
-    private void Adopt(SoundManager later)
-    {
-        clickSound ??= later.clickSound;
-        themeMusicPlay ??= later.themeMusicPlay;
-        themeMusic ??= later.themeMusic;
-        moveSound ??= later.moveSound;
-        dieSound ??= later.dieSound;
-        winSound ??= later.winSound;
-        gameOverSound ??= later.gameOverSound;
-        tapSound ??= later.tapSound;
-        hitFinishSound ??= later.hitFinishSound;
     }
 
     /// <summary>Makes <paramref name="clip"/> the looping music, from its start.</summary>

@@ -5,8 +5,8 @@ using Brivolt.Platform.Rendering;
 namespace Brivolt.Game.Level;
 
 /// <summary>
-/// A level's camera settings. The level controller finds the active level's one by a scene-wide search shortly
-/// after the level starts and calls <see cref="UpdateCamera"/>, which puts the main camera back at (0, 0, −10),
+/// A level's camera settings, held by the scene's lifetime. The level controller takes the active level's one
+/// from there shortly after the level starts and calls <see cref="UpdateCamera"/>, which puts the main camera back at (0, 0, −10),
 /// hands the rectangle and flags to its <see cref="CompleteCameraController"/> and enables that controller only
 /// when the level follows the piece.
 /// </summary>
@@ -18,6 +18,8 @@ public sealed class ConfigCamera : Component
     public Vector3 maxCameraPos;
     public bool canFollowCamera;
     public bool canBound = true;
+
+    protected override void OnCreated() => Engine.Scene.Add(this);
 
     /// <summary>Applies this level's camera settings to the main camera and its controller.</summary>
     public void UpdateCamera()

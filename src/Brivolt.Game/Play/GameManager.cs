@@ -128,7 +128,7 @@ public sealed partial class GameManager : Component
     protected override void OnFirstFrame()
     {
         guideControl();
-        player = Engine.FindFirst<Player>();
+        player = Engine.Scene.TryGet(out Player piece) ? piece : null;
         NextLevel();
         if (Singletons.Sound is { } sound)
             sound.PlayClip(sound.themeMusicPlay);
@@ -279,7 +279,8 @@ public sealed partial class GameManager : Component
             yield return Wait.RealSeconds(more);
         }
         RunAt(1f);
-        Engine.FindFirst<ConfigCamera>()?.UpdateCamera();
+        if (Engine.Scene.TryGet(out ConfigCamera config))
+            config.UpdateCamera();
         if (level == 6)
             ResetTrap();
         if (level == 9)

@@ -64,6 +64,8 @@ public sealed partial class Player : Component
     /// </summary>
     public bool Finishing => _finishing;
 
+    protected override void OnCreated() => Engine.Scene.Add(this);
+
     protected override void OnFirstFrame() => currentPos = startPos = Object.WorldPosition;
 
     protected override void OnFrame()

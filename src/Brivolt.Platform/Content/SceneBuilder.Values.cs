@@ -9,7 +9,7 @@ namespace Brivolt.Platform.Content;
 
 internal sealed partial class SceneBuilder
 {
-    private static readonly Type[] ResourceTypes = [typeof(Texture), typeof(Sprite), typeof(AudioClip), typeof(Shader), typeof(Font)];
+    internal static readonly Type[] ResourceTypes = [typeof(Texture), typeof(Sprite), typeof(AudioClip), typeof(Shader), typeof(Font)];
 
     /// <summary>
     /// Sets each (name, value) on the public member of that exact name of what <paramref name="owner"/> holds (a

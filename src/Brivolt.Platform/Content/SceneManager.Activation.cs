@@ -22,6 +22,7 @@ public sealed partial class SceneManager
             if (root.InScene || root.Parent is not null || !root.IsAlive || root.Engine != Engine)
                 throw new ContentException($"scene '{name}' gave '{root.Path}', which is not a detached root object of this engine");
         }
+        Engine.Scene.Clear();
         Engine.Lifecycle.DestroySceneObjects();
         using (Engine.Batch())
         {

@@ -56,6 +56,8 @@ public sealed partial class GameEngine
         Shaders = new ShaderLibrary(Options.Graphics);
         Render = new RenderSystem(this);
         Scenes = new SceneManager(this);
+        Scene = new Lifetime(this, run: false);
+        Run = new Lifetime(this, run: true);
         Services = Options.Services ?? new PlatformServices();
         Services.BindDefaults(this);
     }
@@ -76,6 +78,12 @@ public sealed partial class GameEngine
     public ShaderLibrary Shaders { get; }
     public RenderSystem Render { get; }
     public SceneManager Scenes { get; }
+
+    /// <summary>What the running scene holds by type; emptied when the next scene replaces it.</summary>
+    public Lifetime Scene { get; }
+
+    /// <summary>What the whole run holds by type, across scene loads.</summary>
+    public Lifetime Run { get; }
 
     /// <summary>This engine's named layers.</summary>
     public Layers Layers { get; } = new();
