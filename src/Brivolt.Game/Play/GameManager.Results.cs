@@ -28,7 +28,7 @@ public sealed partial class GameManager
         if (level > StaticStrings.TOTALLEVELS)
             level = StaticStrings.TOTALLEVELS;
         var recordLevel = played > 0 ? played : level;
-        parpoints = Math.Max(0, 100 - 10 * (clicked - ParOf(level)));
+        parpoints = ParPoints();
         var levelScore = score + parpoints * lives;
         totalScore = Math.Max(0, totalScore + levelScore);
         totalClicks += clicked;
@@ -45,6 +45,9 @@ public sealed partial class GameManager
             store.SetInt(StaticStrings.HIGHSCORE, totalScore);
         UpdateInfor();
     }
+
+    /// <summary>100 less 10 for each click over the level's par (plus 10 for each under), never below 0.</summary>
+    private int ParPoints() => Math.Max(0, 100 - 10 * (clicked - ParOf(level)));
 
     /// <summary>
     /// The par of level <paramref name="n"/>; 0 where the scene's pars do not reach it, so a short list in a scene
@@ -76,7 +79,11 @@ public sealed partial class GameManager
             Clock.TimeScale = 0f;
             if (level >= StaticStrings.TOTALLEVELS)
                 gameComplete = true;
-            UpdateValue();
+            _resultUp = true;
+            if (_showingAgain)
+                parpoints = ParPoints();
+            else
+                UpdateValue();
             var shown = score + parpoints * lives;
             SetLabel(levelCompleted, "Score", $"{Number(score)} + {Number(parpoints)} x {Number(lives)} = {Number(shown)}");
             SetLabel(levelCompleted, "HighScore", Number(totalScore) + "/" + Number(totalHighScore));
@@ -98,6 +105,7 @@ public sealed partial class GameManager
     /// <summary>Goes on to the next level (never past the last), with the clicks back at 0.</summary>
     public void finishNextLevel()
     {
+        _resultUp = false;
         level = Math.Min(level + 1, StaticStrings.TOTALLEVELS);
         clicked = 0;
         finishPause();
@@ -116,12 +124,15 @@ public sealed partial class GameManager
         isGameOver = !isGameOver;
         if (!wasOpen)
         {
-            ServiceCalls.ShowInterstitial();
+            if (!_showingAgain)
+                ServiceCalls.ShowInterstitial();
             ServiceCalls.ShowBanner();
             gameComplete = true;
             OpenPanel(gameOver);
             ShowBackdrop();
-            UpdateValue();
+            _resultUp = true;
+            if (!_showingAgain)
+                UpdateValue();
             StopMusicAndPlay(Singletons.Sound?.gameOverSound);
             SetRunLabels(gameOver);
             Clock.TimeScale = 0f;
@@ -196,6 +207,7 @@ public sealed partial class GameManager
             return;
         ServiceCalls.unShowBanner();
         ShowGameOver();
+        _resultUp = false;
         gameComplete = false;
         lives += 2;
         player?.Restart();

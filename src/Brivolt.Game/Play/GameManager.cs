@@ -123,6 +123,7 @@ public sealed partial class GameManager : Component
         totalHighScore = store.GetInt(StaticStrings.TOTALHIGHSCORE, 0);
         canVibration = store.GetInt(StaticStrings.VIBRATION, 1) == 1;
         controlMark = store.GetInt(StaticStrings.CONTROL, 0) == 1;
+        LoadResultShown(store);
     }
 
     protected override void OnFirstFrame()
@@ -132,6 +133,8 @@ public sealed partial class GameManager : Component
         NextLevel();
         if (Singletons.Sound is { } sound)
             sound.PlayClip(sound.themeMusicPlay);
+        if (_showResultAgain)
+            ShowResultAgain();
     }
 
     protected override void OnFrame()
@@ -208,7 +211,10 @@ public sealed partial class GameManager : Component
         StartRoutine(restoreTimescale());
     }
 
-    /// <summary>Raises the total record, shows the counters and saves the run of the current mode.</summary>
+    /// <summary>
+    /// Raises the total record, shows the counters and saves the run of the current mode, with the level whose
+    /// scored result is up (0 for none).
+    /// </summary>
     public void UpdateInfor()
     {
         var store = Engine.Store;
@@ -227,6 +233,7 @@ public sealed partial class GameManager : Component
         store.SetInt(StaticStrings.ModeKey(StaticStrings.CURRENTCLICKS), clicked);
         store.SetInt(StaticStrings.ModeKey(StaticStrings.CURRENTLIVE), lives);
         store.SetInt(StaticStrings.ModeKey(StaticStrings.TOTALSCORE), totalScore);
+        store.SetInt(StaticStrings.ModeKey(StaticStrings.SCOREDLEVEL), _resultUp ? level : 0);
     }
 
     /// <summary>

@@ -25,6 +25,13 @@ public static class StaticStrings
     public static readonly string TIMESPLAYED = "TimePlayed";
     public static readonly string LEVELPASSED = "LevelPassed";
 
+    /// <summary>
+    /// Of the endless run: the level whose result dialog (level complete or game over) was up when the run was
+    /// last saved, its score already in the totals; 0 when none was. A start that finds it shows that result
+    /// again instead of letting the level be scored twice.
+    /// </summary>
+    public static readonly string SCOREDLEVEL = "ScoredLevel";
+
     /// <summary>The current play mode: true = endless, false = free; read and written through <see cref="Singletons.EndlessMode"/>.</summary>
     public static bool ENDLESSMODE = true;
 
@@ -41,7 +48,8 @@ public static class StaticStrings
 
     /// <summary>
     /// The new game chosen inside the game scene: the current mode's level, clicks, lives, total clicks and total
-    /// score go back to a fresh run, in that order. Records, the unlock and the settings stay.
+    /// score go back to a fresh run, in that order, and no result is left to show again. Records, the unlock and
+    /// the settings stay.
     /// </summary>
     public static void ResetInGame(PreferencesStore store)
     {
@@ -50,12 +58,13 @@ public static class StaticStrings
         store.SetInt(ModeKey(CURRENTLIVE), StartLives);
         store.SetInt(ModeKey(TOTALCLICKS), 0);
         store.SetInt(ModeKey(TOTALSCORE), 0);
+        store.SetInt(ModeKey(SCOREDLEVEL), 0);
     }
 
     /// <summary>
     /// The new game chosen in the main menu: the current mode's level, clicks and lives, then its per-level
-    /// scores of levels 1 to <see cref="TOTALLEVELS"/>, then its total score. Total clicks, records, the unlock
-    /// and the settings stay.
+    /// scores of levels 1 to <see cref="TOTALLEVELS"/>, then its total score, and no result is left to show
+    /// again. Total clicks, records, the unlock and the settings stay.
     /// </summary>
     public static void ResetFromMenu(PreferencesStore store)
     {
@@ -65,5 +74,6 @@ public static class StaticStrings
         for (var n = 1; n <= TOTALLEVELS; n++)
             store.SetInt(CURRENTSCORE + ModeSuffix + "_" + n, 0);
         store.SetInt(ModeKey(TOTALSCORE), 0);
+        store.SetInt(ModeKey(SCOREDLEVEL), 0);
     }
 }

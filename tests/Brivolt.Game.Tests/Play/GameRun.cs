@@ -10,11 +10,13 @@ namespace Brivolt.Game.Tests.Play;
 /// <summary>The shipped game headless, entered at the game scene: load it, play reference solutions, read the store.</summary>
 internal sealed class GameRun : IDisposable
 {
-    public GameRun(bool endless = true, Action<PreferencesSetup>? store = null, int seed = 1, string? contentDirectory = null)
+    /// <param name="dataDirectory">A folder for a save file that outlives the run (kept); none: the store stays in memory.</param>
+    public GameRun(bool endless = true, Action<PreferencesSetup>? store = null, int seed = 1, string? contentDirectory = null,
+        string? dataDirectory = null)
     {
         Reset();
         Singletons.EndlessMode = endless;
-        Host = new HeadlessHost(new HeadlessOptions { Seed = seed });
+        Host = new HeadlessHost(new HeadlessOptions { Seed = seed, DataDirectory = dataDirectory });
         GameSetup.Register(Host.Engine, contentDirectory);
         store?.Invoke(new PreferencesSetup(Host.Engine.Store));
     }

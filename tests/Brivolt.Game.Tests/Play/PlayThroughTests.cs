@@ -255,6 +255,61 @@ public sealed class PlayThroughTests
         Assert.True(run.Host.StepUntil(() => run.Host.Clock.TimeScale == 1f, 1), "time never ran again");
     }
 
+    // The window closed on a result dialog, then the game started again from its save: the same result shows
+    // again, unscored, and its button leads on as it would have.
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(10, false)]
+    [InlineData(1, true)]
+    public void A_result_the_window_closed_on_is_shown_again_at_the_next_start_and_counted_once(int level, bool gameOver)
+    {
+        var data = Directory.CreateTempSubdirectory("brivolt-closed-on-a-result-").FullName;
+        try
+        {
+            string[] shown;
+            int total;
+            string[] labels = gameOver ? ["Score", "Level", "Clicks"] : ["Score", "HighScore", "Info", "Par", "Lives"];
+            using (var first = new GameRun(store: s => s.Int("CurrentLevel_0", level).Int("Rated", 1), dataDirectory: data).Load())
+            {
+                var g = first.Game;
+                Assert.True(first.Host.StepUntil(() => g.player is not null, 1));
+                if (gameOver)
+                    while (!g.isGameOver)
+                        Die(first);
+                else
+                    Solve(first, level);
+                first.Host.StepSeconds(0.3);
+                var panel = gameOver ? g.gameOver! : g.levelCompleted!;
+                shown = [.. labels.Select(l => Label(panel, l))];
+                total = g.totalScore;
+                Assert.True(first.Store.WaitForWrites(TimeSpan.FromSeconds(10)));
+            }
+
+            using var again = new GameRun(dataDirectory: data).Load();
+            var h = again.Game;
+            Assert.True(again.Host.StepUntil(() => h.player is not null, 1));
+            again.Host.StepSeconds(0.3);
+            Assert.Equal((!gameOver, gameOver), (h.isLevelComplete, h.isGameOver));
+            Assert.Equal(shown, labels.Select(l => Label(gameOver ? h.gameOver! : h.levelCompleted!, l)));
+            Assert.Equal((level, total), (h.level, h.totalScore));
+            if (!gameOver)
+            {
+                NextLevel(again);
+                Assert.Equal(total, h.totalScore);
+                if (level == 10)
+                    Assert.True(h.isGameCompleted);
+                else
+                    Assert.Equal((level + 1, 0, 4), (h.level, h.clicked, h.lives));
+                Assert.Equal(total, again.Store.GetInt("TotalScore_0"));
+            }
+            Assert.True(again.Store.WaitForWrites(TimeSpan.FromSeconds(10)));
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
     [Fact]
     public void The_bars_buttons_take_their_clicks_and_the_level_never_sees_them()
     {

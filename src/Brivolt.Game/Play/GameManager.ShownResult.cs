@@ -1,0 +1,46 @@
+using Brivolt.Platform.Storage;
+
+namespace Brivolt.Game.Play;
+
+/// <summary>
+/// A result dialog scores its level as it opens, and the run is saved with that score in its totals while the
+/// level itself is still the one played. Should the game end there (the window closed on the dialog), the next
+/// start would play and score the level again; instead it shows the same result again, unscored, and its button
+/// leads on as it would have: the next level (with its bonus life), the end of the cycle, or the game over's
+/// choices. The save marks such a result with the level's number under "ScoredLevel".
+/// </summary>
+public sealed partial class GameManager
+{
+    // A level-complete or game-over dialog of this level has scored it, and the run has not gone on since.
+    private bool _resultUp;
+
+    // The run was saved with a result up: the first frame shows it again.
+    private bool _showResultAgain;
+
+    // Set while a result dialog opens again: it is shown as it was, without scoring or its full-screen ad.
+    private bool _showingAgain;
+
+    private void LoadResultShown(PreferencesStore store)
+    {
+        var scored = store.GetInt(StaticStrings.ModeKey(StaticStrings.SCOREDLEVEL), 0);
+        // Free mode has no result dialogs; a mark for another level than the saved one is left over from a
+        // run that went on, and means nothing.
+        _showResultAgain = StaticStrings.ENDLESSMODE && scored >= 1 && scored == level;
+        _resultUp = _showResultAgain;
+        // The game-over dialog counts the clicks of the levels ended so far; as it was, they came from the save.
+        if (_showResultAgain)
+            totalClicks = store.GetInt(StaticStrings.ModeKey(StaticStrings.TOTALCLICKS), 0);
+    }
+
+    /// <summary>The result that was up when the run was saved, shown again: game over with no lives left, else level complete.</summary>
+    private void ShowResultAgain()
+    {
+        _showResultAgain = false;
+        _showingAgain = true;
+        if (lives <= 0)
+            ShowGameOver();
+        else
+            LevelCompleted();
+        _showingAgain = false;
+    }
+}
