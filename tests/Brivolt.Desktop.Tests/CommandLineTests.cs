@@ -7,7 +7,7 @@ public class CommandLineTests
     [Fact]
     public void Every_option_reaches_the_options()
     {
-        var (o, exit) = Parse("--fullscreen", "--size", "640x1024", "--data-dir", "/tmp/x", "--mute", "--scene", "PlayGame",
+        var (o, exit) = Parse("--fullscreen", "--size", "640x1024", "--data-dir", "/tmp/x", "--mute", "--fps", "30", "--scene", "PlayGame",
             "--screenshot-after", "3", "--screenshot-path", "/tmp/s.png", "--quit-after", "9", "--diagnostics", GameProcess.DiagnosticsFile);
         Assert.Equal(0, exit);
         Assert.Equal(new DesktopOptions
@@ -16,6 +16,7 @@ public class CommandLineTests
             Size = (640, 1024),
             DataDirectory = "/tmp/x",
             Mute = true,
+            Fps = 30,
             Scene = "PlayGame",
             ScreenshotAfter = 3,
             ScreenshotPath = "/tmp/s.png",
@@ -24,7 +25,7 @@ public class CommandLineTests
         }, o);
         Assert.Equal(new DesktopOptions(), Parse().Options);
         Assert.True(Parse("--check-content").Options!.CheckContent);
-        Assert.False(Parse("--windowed").Options!.Fullscreen);
+        Assert.Equal((false, true), (Parse("--windowed").Options!.Fullscreen, Parse("--windowed").Options!.Windowed));
     }
 
     [Theory]
@@ -47,6 +48,9 @@ public class CommandLineTests
     [InlineData("--screenshot-after", "0", "--screenshot-path", "a.png")]
     [InlineData("--screenshot-after", "5")]
     [InlineData("--quit-after", "0")]
+    [InlineData("--fps", "9")]
+    [InlineData("--fps", "1001")]
+    [InlineData("--fps", "sixty")]
     [InlineData("--diagnostics", "/nonexistent/Brivolt.Diagnostics.dll")]
     [InlineData("stray")]
     public void Bad_input_says_what_is_wrong_and_exits_2(params string[] args)

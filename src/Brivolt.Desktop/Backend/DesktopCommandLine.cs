@@ -7,7 +7,7 @@ namespace Brivolt.Desktop.Backend;
 
 /// <summary>
 /// The game's command line. Players see <c>--windowed</c>, <c>--fullscreen</c>, <c>--size WxH</c>,
-/// <c>--data-dir DIR</c>, <c>--mute</c>, <c>--scene NAME</c>, <c>--check-content</c> and <c>--help</c>.
+/// <c>--data-dir DIR</c>, <c>--mute</c>, <c>--fps N</c>, <c>--scene NAME</c>, <c>--check-content</c> and <c>--help</c>.
 /// Some options are left out of the help because they exist for the real-window tests and the benchmarks:
 /// <c>--screenshot-after N --screenshot-path FILE</c> saves the window's picture as a PNG once N frames have been
 /// presented (written to a temporary name and renamed, so a reader never sees half a file),
@@ -50,6 +50,7 @@ public static class DesktopCommandLine
         };
         var dataDir = new Option<string?>("--data-dir") { Description = "One folder for the save file, settings, logs and screenshots", HelpName = "DIR" };
         var mute = new Option<bool>("--mute") { Description = "Play without sound" };
+        var fps = new Option<int?>("--fps") { Description = $"Frames per second at most, {MinFps} to {MaxFps} (else the display's rate with vsync)", HelpName = "N" };
         var scene = new Option<string?>("--scene") { Description = "Scene to open first", HelpName = "NAME" };
         var check = new Option<bool>("--check-content") { Description = "Load every content file, report what is wrong and exit" };
         var shotAfter = new Option<int?>("--screenshot-after") { Hidden = true };
@@ -61,7 +62,7 @@ public static class DesktopCommandLine
 
         var root = new RootCommand("Brivolt: steer the piece through ten levels by clicking where it should go.")
         {
-            windowed, fullscreen, size, dataDir, mute, scene, check, shotAfter, shotPath, quitAfter, strip, traceStore, diagnostics,
+            windowed, fullscreen, size, dataDir, mute, fps, scene, check, shotAfter, shotPath, quitAfter, strip, traceStore, diagnostics,
         };
         // "Brivolt 1.0.0", not the bare number.
         foreach (var option in root.Options.OfType<VersionOption>())
@@ -75,6 +76,8 @@ public static class DesktopCommandLine
                 problems.Add("--windowed and --fullscreen cannot be used together");
             if (result.GetValue(shotAfter) is { } n && n < 1)
                 problems.Add("--screenshot-after takes a number of frames of at least 1");
+            if (result.GetValue(fps) is { } f && (f < MinFps || f > MaxFps))
+                problems.Add($"--fps takes a number of frames per second from {MinFps} to {MaxFps}; {f} is not that");
             if (result.GetValue(quitAfter) is { } q && q < 1)
                 problems.Add("--quit-after takes a number of frames of at least 1");
             if ((result.GetValue(shotAfter) is null) != (result.GetValue(shotPath) is null))
@@ -108,6 +111,7 @@ public static class DesktopCommandLine
             Size = result.GetValue(size),
             DataDirectory = result.GetValue(dataDir),
             Mute = result.GetValue(mute),
+            Fps = result.GetValue(fps),
             Scene = result.GetValue(scene),
             CheckContent = result.GetValue(check),
             ScreenshotAfter = result.GetValue(shotAfter),
@@ -118,6 +122,9 @@ public static class DesktopCommandLine
             Diagnostics = result.GetValue(diagnostics),
         }, 0);
     }
+
+    /// <summary>Bounds of <c>--fps</c>: below 10 the game is no longer playable; above 1000 a frame is shorter than the pacer's wake-up.</summary>
+    public const int MinFps = 10, MaxFps = 1000;
 
     /// <summary>What <c>--help</c> adds after the options: the folders the game uses, its keys and its environment variables.</summary>
     public const string HelpFooter = """

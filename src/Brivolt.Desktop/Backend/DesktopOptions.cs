@@ -17,6 +17,9 @@ public sealed record DesktopOptions
 
     public bool Mute { get; init; }
 
+    /// <summary>Frames per second at most (<c>--fps N</c>); null: the display's rate with vsync, else the game's own.</summary>
+    public int? Fps { get; init; }
+
     /// <summary>Scene to open first; null for the game's own first scene.</summary>
     public string? Scene { get; init; }
 

@@ -222,6 +222,8 @@ public sealed class DesktopWindow
         long presented = 0;
         long shown = 0;
         var strip = _options.ScreenshotStrip is { } stripFolder ? new ScreenshotStrip(stripFolder, log) : null;
+        var vsync = AskForVsync(startup.Settings, log);
+        var swapped = false;
         pacer.Tick();
         while (!signals.Requested && !engine.QuitRequested && !Raylib.WindowShouldClose() && !X11Shutdown.WindowLost && X11Shutdown.OtherError == 0)
         {
@@ -235,7 +237,12 @@ public sealed class DesktopWindow
             var scale = units.X > 0 && units.Y > 0 ? new Vector2(renderW / units.X, renderH / units.Y) : Vector2.One;
             pump.Pump(box, scale);
 
-            engine.RunFrame(pacer.Tick());
+            var delta = pacer.Tick();
+            var minimized = Raylib.IsWindowMinimized();
+            // Only a frame after a swap tells whether swaps wait for the display.
+            if (vsync is not null && swapped && !minimized && vsync.Add(delta))
+                ReportVsync(vsync, log);
+            engine.RunFrame(delta);
             if (first.Error is not null)
             {
                 // A scene asked for on the command line falls back to the menu; a menu that cannot open ends the game.
@@ -249,7 +256,7 @@ public sealed class DesktopWindow
             }
 
             var drew = false;
-            if (box.Width >= 1 && box.Height >= 1 && !Raylib.IsWindowMinimized())
+            if (box.Width >= 1 && box.Height >= 1 && !minimized)
             {
                 // A vibration moves the finished picture, never the scene.
                 var shake = engine.Services.Shake is PictureShake picture ? picture.Offset(box.Scale) : Vector2.Zero;
@@ -282,7 +289,8 @@ public sealed class DesktopWindow
             // A frame not drawn keeps the picture on screen as it is.
             if (drew)
                 Raylib.SwapScreenBuffer();
-            pacer.Wait(engine.Clock.TargetFrameRate);
+            pacer.Wait(FrameRate(engine, vsync, minimized, drew));
+            swapped = drew;
         }
         strip?.Flush();
         var (drawn, held) = gate.Counts;
@@ -297,6 +305,53 @@ public sealed class DesktopWindow
             return 1;
         }
         return 0;
+    }
+
+    /// <summary>
+    /// Asks the driver to wait for the display at each swap when the "Window:Vsync" setting is on (the default)
+    /// and no <c>--fps</c> cap is given, and returns the probe that finds out whether it does; null when it is not asked for.
+    /// </summary>
+    private VsyncProbe? AskForVsync(GameSettings settings, Log log)
+    {
+        if (!settings.GetBool(VsyncSetting, true))
+        {
+            log.Info("Vsync is off (setting Window:Vsync); the game paces its own frames");
+            return null;
+        }
+        // The interval is asked for even under a cap: where the display waits, the capped frames do not tear.
+        Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        if (_options.Fps is { } fps)
+        {
+            log.Info($"Frames capped at {fps} per second (--fps)");
+            return null;
+        }
+        return new VsyncProbe(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+    }
+
+    /// <summary>The setting that turns vsync off: <c>"Window": { "Vsync": false }</c>, or <c>BRIVOLT_Window__Vsync=false</c>.</summary>
+    public const string VsyncSetting = "Window:Vsync";
+
+    private static void ReportVsync(VsyncProbe vsync, Log log)
+    {
+        if (vsync.Paces == true)
+            log.Info($"Vsync on: the display paces the frames (one every {vsync.MedianFrame * 1000:0.0} ms)");
+        else
+            log.Info($"Vsync was asked for, but the swaps do not wait for the display (one every {vsync.MedianFrame * 1000:0.0} ms); the game paces its own frames");
+    }
+
+    /// <summary>
+    /// The rate the game's own pacer holds this frame to (0: none): the <c>--fps</c> cap when given; none while vsync
+    /// is measured or paces a frame that was swapped; the display's rate for a frame that was not swapped (nothing
+    /// waited for the display); otherwise, and always while minimised (a hidden window's swaps need not wait),
+    /// the game's target rate.
+    /// </summary>
+    private int FrameRate(GameEngine engine, VsyncProbe? vsync, bool minimized, bool swapped)
+    {
+        if (_options.Fps is { } fps)
+            return fps;
+        if (!minimized && vsync is { Paces: null or true })
+            return swapped ? 0 : vsync.RefreshRate;
+        return engine.Clock.TargetFrameRate;
     }
 
     private static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;

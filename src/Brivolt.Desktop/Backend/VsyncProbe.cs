@@ -5,7 +5,8 @@ namespace Brivolt.Desktop.Backend;
 /// the swap interval and then not wait (a virtual X server has no vertical blank to wait for), so the answer is
 /// measured: the frames are run unpaced for <see cref="Samples"/> frames after <see cref="Skipped"/> warm-up
 /// ones, and vsync counts as working when the median time between frames is at least three quarters of the
-/// display's refresh period. Only then does the game leave its own pacer off. Allocates nothing per frame.
+/// display's refresh period. Only then does the game leave its own pacer off. Only frames that were swapped are
+/// counted (a frame whose picture did not change is not presented, and waits for nothing). Allocates nothing per frame.
 /// </summary>
 public sealed class VsyncProbe(double refreshRate)
 {
@@ -21,6 +22,9 @@ public sealed class VsyncProbe(double refreshRate)
     private readonly double _period = 1.0 / (refreshRate > 0 ? refreshRate : DefaultRefreshRate);
     private readonly double[] _frames = new double[Samples];
     private int _seen;
+
+    /// <summary>The display's rate in frames per second (<see cref="DefaultRefreshRate"/> when it reports none).</summary>
+    public int RefreshRate { get; } = (int)Math.Round(refreshRate > 0 ? refreshRate : DefaultRefreshRate);
 
     /// <summary>Null while measuring; then whether the swaps wait for the display.</summary>
     public bool? Paces { get; private set; }
