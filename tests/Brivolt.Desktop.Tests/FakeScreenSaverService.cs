@@ -5,21 +5,26 @@ namespace Brivolt.Desktop.Tests;
 
 /// <summary>
 /// A private session bus (dbus-daemon) with a stand-in of the desktop's freedesktop screen-saver service on it: it
-/// answers Inhibit with a cookie and UnInhibit with nothing, and writes down every call it was given.
+/// answers Inhibit with a cookie and UnInhibit with nothing, and writes down every call it was given. With the
+/// portal it also stands in for the desktop portal: its Inhibit answers with a request's path, whose Close ends it.
 /// </summary>
 internal sealed unsafe partial class FakeScreenSaverService : IDisposable
 {
     public const uint Cookie = 4711;
     private const string Library = "libdbus-1.so.3";
     private const string Name = "org.freedesktop.ScreenSaver";
+    private const string Portal = "org.freedesktop.portal.Desktop";
+    public const string Request = "/org/freedesktop/portal/desktop/request/1_1/brivolt";
+    private readonly bool _portal;
     private readonly Process _daemon;
     private readonly Thread _thread;
     private volatile bool _stop;
     private readonly List<string> _calls = [];
 
-    private FakeScreenSaverService(Process daemon, string address)
+    private FakeScreenSaverService(Process daemon, string address, bool portal)
     {
         _daemon = daemon;
+        _portal = portal;
         Address = address;
         using var ready = new ManualResetEventSlim();
         _thread = new Thread(() => Serve(ready)) { IsBackground = true };
@@ -30,7 +35,7 @@ internal sealed unsafe partial class FakeScreenSaverService : IDisposable
 
     public string Address { get; }
 
-    /// <summary>The calls so far, as "Inhibit(app, reason)" and "UnInhibit(cookie)".</summary>
+    /// <summary>The calls so far, as "Inhibit(app, reason)", "UnInhibit(cookie)", "Portal.Inhibit(window, flags)" and "Close(path)".</summary>
     public string[] Calls
     {
         get
@@ -42,14 +47,14 @@ internal sealed unsafe partial class FakeScreenSaverService : IDisposable
 
     public static bool CanRun() => File.Exists("/usr/bin/dbus-daemon");
 
-    public static FakeScreenSaverService Start()
+    public static FakeScreenSaverService Start(bool portal = false)
     {
         var start = new ProcessStartInfo("dbus-daemon") { RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var a in new[] { "--session", "--nofork", "--print-address=1" })
             start.ArgumentList.Add(a);
         var daemon = Process.Start(start)!;
         var address = daemon.StandardOutput.ReadLine() ?? throw new InvalidOperationException("dbus-daemon gave no address");
-        return new FakeScreenSaverService(daemon, address.Trim());
+        return new FakeScreenSaverService(daemon, address.Trim(), portal);
     }
 
     private void Serve(ManualResetEventSlim ready)
@@ -60,6 +65,8 @@ internal sealed unsafe partial class FakeScreenSaverService : IDisposable
         var connection = dbus_connection_open_private(Address, error);
         dbus_bus_register(connection, error);
         dbus_bus_request_name(connection, Name, 0, error);
+        if (_portal)
+            dbus_bus_request_name(connection, Portal, 0, error);
         ready.Set();
         while (!_stop)
         {
@@ -80,6 +87,26 @@ internal sealed unsafe partial class FakeScreenSaverService : IDisposable
                 dbus_message_iter_init_append(reply, iter);
                 var cookie = Cookie;
                 dbus_message_iter_append_basic(iter, 'u', &cookie);
+            }
+            else if (_portal && dbus_message_is_method_call(message, "org.freedesktop.portal.Inhibit", "Inhibit") != 0)
+            {
+                dbus_message_iter_init(message, iter);
+                IntPtr window;
+                uint flags;
+                dbus_message_iter_get_basic(iter, &window);
+                dbus_message_iter_next(iter);
+                dbus_message_iter_get_basic(iter, &flags);
+                Record($"Portal.Inhibit({Marshal.PtrToStringUTF8(window)}, {flags})");
+                reply = dbus_message_new_method_return(message);
+                dbus_message_iter_init_append(reply, iter);
+                var path = Marshal.StringToCoTaskMemUTF8(Request);
+                dbus_message_iter_append_basic(iter, 'o', &path);
+                Marshal.FreeCoTaskMem(path);
+            }
+            else if (_portal && dbus_message_is_method_call(message, "org.freedesktop.portal.Request", "Close") != 0)
+            {
+                Record($"Close({Marshal.PtrToStringUTF8(dbus_message_get_path(message))})");
+                reply = dbus_message_new_method_return(message);
             }
             else if (dbus_message_is_method_call(message, Name, "UnInhibit") != 0)
             {
@@ -139,6 +166,9 @@ internal sealed unsafe partial class FakeScreenSaverService : IDisposable
 
     [LibraryImport(Library)]
     private static partial uint dbus_message_iter_init(IntPtr message, byte* iter);
+
+    [LibraryImport(Library)]
+    private static partial IntPtr dbus_message_get_path(IntPtr message);
 
     [LibraryImport(Library)]
     private static partial uint dbus_message_iter_next(byte* iter);

@@ -62,10 +62,33 @@ public sealed partial class ScreenSaverInhibitorTests : IDisposable
     }
 
     [SkippableFact]
+    public void Where_the_session_runs_the_desktop_portal_the_game_inhibits_through_it_and_closes_its_request()
+    {
+        Skip.IfNot(FakeScreenSaverService.CanRun(), "dbus-daemon is not installed (apt-get install dbus-daemon)");
+        using var service = FakeScreenSaverService.Start(portal: true);
+        var sink = new MemoryLogSink();
+        var inhibitor = new ScreenSaverInhibitor(new Log(sink), name => name == "DBUS_SESSION_BUS_ADDRESS" ? service.Address : null);
+
+        inhibitor.SetInhibited(true);
+        Assert.Equal((true, "desktop portal"), (inhibitor.Inhibited, inhibitor.Way));
+        inhibitor.SetInhibited(false);
+        inhibitor.SetInhibited(true);
+        inhibitor.Dispose();
+
+        // The idle flag (8) is the one the screen saver follows; the freedesktop service is never asked.
+        var close = $"Close({FakeScreenSaverService.Request})";
+        Assert.Equal(["Portal.Inhibit(, 8)", close, "Portal.Inhibit(, 8)", close], service.Calls);
+        Assert.False(inhibitor.Inhibited);
+        Assert.Contains(sink.Entries, e => e.Message.Contains("desktop portal", StringComparison.Ordinal));
+        Assert.DoesNotContain(sink.Entries, e => e.Level != LogLevel.Info);
+    }
+
+    [SkippableFact]
     public void With_neither_a_bus_nor_a_display_one_warning_says_wake_up_changes_nothing()
     {
         var sink = new MemoryLogSink();
-        using var inhibitor = new ScreenSaverInhibitor(new Log(sink), _ => null);
+        // A bus named but not there counts as none.
+        using var inhibitor = new ScreenSaverInhibitor(new Log(sink), name => name == "DBUS_SESSION_BUS_ADDRESS" ? "unix:path=/nonexistent/brivolt-bus" : null);
         inhibitor.SetInhibited(true);
         inhibitor.SetInhibited(false);
         inhibitor.SetInhibited(true);
@@ -73,6 +96,7 @@ public sealed partial class ScreenSaverInhibitorTests : IDisposable
         var line = Assert.Single(sink.Entries);
         Assert.Equal(LogLevel.Warning, line.Level);
         Assert.Contains("\"WakeUp\" changes nothing", line.Message);
+        Assert.Contains("the session bus could not be reached", line.Message);
     }
 
     /// <summary>A second client of the X server that sets the saver's timeout and asks whether it is on.</summary>

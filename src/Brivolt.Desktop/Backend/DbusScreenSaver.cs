@@ -1,35 +1,42 @@
-using System.Runtime.InteropServices;
+using Tmds.DBus.Protocol;
 
 namespace Brivolt.Desktop.Backend;
 
 /// <summary>
-/// Holds off the desktop's screen saver through the freedesktop interface on the session bus
-/// (org.freedesktop.ScreenSaver Inhibit / UnInhibit), on a private bus connection kept open while inhibited:
-/// the desktop drops an inhibition whose connection has gone, so a killed game never leaves one behind. Only an
-/// existing session bus is used, at the address the environment names; none is started.
+/// Holds off the desktop's screen saver over the session bus: through the desktop portal's Inhibit
+/// (org.freedesktop.portal.Inhibit, the way a sandboxed game is let through) where the session runs the portal,
+/// else through the freedesktop screen-saver service (org.freedesktop.ScreenSaver Inhibit / UnInhibit). The
+/// connection is the game's own and stays open while inhibited: the desktop drops an inhibition whose connection
+/// has gone, so a killed game never leaves one behind. Only an existing session bus is used, at the address the
+/// environment names; none is started. Every call waits at most <see cref="Timeout"/>.
 /// </summary>
-internal sealed unsafe partial class DbusScreenSaver : IDisposable
+internal sealed class DbusScreenSaver : IDisposable
 {
-    private const string Library = "libdbus-1.so.3";
-    private const string Service = "org.freedesktop.ScreenSaver";
-    private const string ObjectPath = "/org/freedesktop/ScreenSaver";
-    private const int TypeString = 's';
-    private const int TypeUInt32 = 'u';
-    private const int TimeoutMs = 500;
+    private const string PortalService = "org.freedesktop.portal.Desktop";
+    private const string PortalPath = "/org/freedesktop/portal/desktop";
+    private const string PortalInhibit = "org.freedesktop.portal.Inhibit";
+    private const string PortalRequest = "org.freedesktop.portal.Request";
+    private const string SaverService = "org.freedesktop.ScreenSaver";
+    private const string SaverPath = "/org/freedesktop/ScreenSaver";
 
-    // Opaque to us; the library's structs are smaller than these.
-    private const int ErrorSize = 64;
-    private const int IterSize = 256;
+    /// <summary>The portal's flag for "the session going idle", the screen saver's trigger.</summary>
+    private const uint IdleFlag = 8;
 
-    private IntPtr _connection;
+    private static readonly TimeSpan Timeout = TimeSpan.FromMilliseconds(500);
+
+    private DBusConnection? _connection;
     private uint _cookie;
+    private string? _request;
     private bool _inhibited;
 
-    private DbusScreenSaver(IntPtr connection) => _connection = connection;
+    private DbusScreenSaver(DBusConnection connection) => _connection = connection;
+
+    /// <summary>Which service took the last inhibition: "desktop portal", "freedesktop", or null before one did.</summary>
+    public string? Way { get; private set; }
 
     /// <summary>
-    /// A connection to the running session bus — at DBUS_SESSION_BUS_ADDRESS, else the usual socket in
-    /// XDG_RUNTIME_DIR — or null and why not.
+    /// A connection to the running session bus (at DBUS_SESSION_BUS_ADDRESS, else the usual socket in
+    /// XDG_RUNTIME_DIR), or null and why not.
     /// </summary>
     public static DbusScreenSaver? TryOpen(Func<string, string?> environment, out string? problem)
     {
@@ -43,166 +50,117 @@ internal sealed unsafe partial class DbusScreenSaver : IDisposable
             problem = "no session bus";
             return null;
         }
-        var error = stackalloc byte[ErrorSize];
+        var connection = new DBusConnection(address);
         try
         {
-            dbus_error_init(error);
-            var connection = dbus_connection_open_private(address, error);
-            if (connection != IntPtr.Zero && dbus_bus_register(connection, error) == 0)
-            {
-                dbus_connection_close(connection);
-                dbus_connection_unref(connection);
-                connection = IntPtr.Zero;
-            }
-            if (connection == IntPtr.Zero)
-            {
-                problem = "the session bus could not be reached: " + Describe(error);
-                dbus_error_free(error);
-                return null;
-            }
-            // A connection that ends the whole process when the bus goes away is the library's default for buses.
-            dbus_connection_set_exit_on_disconnect(connection, 0);
+            Wait(connection.ConnectAsync().AsTask());
             return new DbusScreenSaver(connection);
         }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        catch (Exception ex) when (ex is DBusExceptionBase or TimeoutException or IOException or System.Net.Sockets.SocketException or ArgumentException)
         {
-            problem = $"the D-Bus library is missing ({ex.Message})";
+            connection.Dispose();
+            problem = "the session bus could not be reached: " + ex.Message;
             return null;
         }
     }
 
-    /// <summary>Asks for (or gives back) the inhibition; false, with why, when the desktop refused.</summary>
+    /// <summary>Asks for (or gives back) the inhibition; false, with why, when neither service took it.</summary>
     public bool SetInhibited(bool inhibited, out string? problem)
     {
         problem = null;
-        if (_connection == IntPtr.Zero || inhibited == _inhibited)
-            return _connection != IntPtr.Zero;
-        var message = inhibited ? Call("Inhibit", "Brivolt", "Playing") : Call("UnInhibit", _cookie);
-        var error = stackalloc byte[ErrorSize];
-        dbus_error_init(error);
-        var reply = dbus_connection_send_with_reply_and_block(_connection, message, TimeoutMs, error);
-        dbus_message_unref(message);
-        if (reply == IntPtr.Zero)
-        {
-            problem = Describe(error);
-            dbus_error_free(error);
-            return false;
-        }
+        if (_connection is not { } connection || inhibited == _inhibited)
+            return _connection is not null;
         try
         {
             if (inhibited)
-            {
-                var iter = stackalloc byte[IterSize];
-                uint cookie = 0;
-                if (dbus_message_iter_init(reply, iter) == 0 || dbus_message_iter_get_arg_type(iter) != TypeUInt32)
-                {
-                    problem = "the screen saver answered Inhibit without a cookie";
-                    return false;
-                }
-                dbus_message_iter_get_basic(iter, &cookie);
-                _cookie = cookie;
-            }
+                Inhibit(connection);
+            else if (_request is { } request)
+                Wait(connection.CallMethodAsync(Call(connection, PortalService, request, PortalRequest, "Close", null)));
+            else
+                Wait(connection.CallMethodAsync(UnInhibitCall(connection, _cookie)));
             _inhibited = inhibited;
+            if (!inhibited)
+                _request = null;
             return true;
         }
-        finally
+        catch (Exception ex) when (ex is DBusExceptionBase or TimeoutException or IOException or System.Net.Sockets.SocketException)
         {
-            dbus_message_unref(reply);
+            problem = ex is DBusErrorReplyException reply ? $"{reply.ErrorName}: {reply.ErrorMessage}" : ex.Message;
+            return false;
         }
     }
+
+    // The portal first: inside a sandbox it is the only way out; on a desktop without it, the screen saver's own service.
+    private void Inhibit(DBusConnection connection)
+    {
+        if (Way != "freedesktop")
+        {
+            try
+            {
+                _request = Wait(connection.CallMethodAsync(PortalInhibitCall(connection), (m, _) => m.GetBodyReader().ReadObjectPathAsString(), null));
+                Way = "desktop portal";
+                return;
+            }
+            catch (DBusErrorReplyException) when (Way is null)
+            {
+                // No portal, or one without Inhibit: the screen saver's service is asked next.
+            }
+        }
+        _cookie = Wait(connection.CallMethodAsync(InhibitCall(connection), (m, _) => m.GetBodyReader().ReadUInt32(), null));
+        Way = "freedesktop";
+    }
+
+    private static MessageBuffer PortalInhibitCall(DBusConnection connection)
+    {
+        using var writer = connection.GetMessageWriter();
+        writer.WriteMethodCallHeader(PortalService, PortalPath, PortalInhibit, "Inhibit", "sua{sv}");
+        writer.WriteString("");
+        writer.WriteUInt32(IdleFlag);
+        var options = writer.WriteDictionaryStart();
+        writer.WriteDictionaryEntryStart();
+        writer.WriteString("reason");
+        writer.WriteVariantString("Playing");
+        writer.WriteDictionaryEnd(options);
+        return writer.CreateMessage();
+    }
+
+    private static MessageBuffer InhibitCall(DBusConnection connection)
+    {
+        using var writer = connection.GetMessageWriter();
+        writer.WriteMethodCallHeader(SaverService, SaverPath, SaverService, "Inhibit", "ss");
+        writer.WriteString("Brivolt");
+        writer.WriteString("Playing");
+        return writer.CreateMessage();
+    }
+
+    private static MessageBuffer UnInhibitCall(DBusConnection connection, uint cookie)
+    {
+        using var writer = connection.GetMessageWriter();
+        writer.WriteMethodCallHeader(SaverService, SaverPath, SaverService, "UnInhibit", "u");
+        writer.WriteUInt32(cookie);
+        return writer.CreateMessage();
+    }
+
+    private static MessageBuffer Call(DBusConnection connection, string service, string path, string iface, string member, string? signature)
+    {
+        using var writer = connection.GetMessageWriter();
+        writer.WriteMethodCallHeader(service, path, iface, member, signature);
+        return writer.CreateMessage();
+    }
+
+    // The frame waits for the answer, as it waited for the library's blocking call before; a bus that hangs costs
+    // at most the timeout, once, and the reply's own error (not a wrapper) is what is reported.
+    private static void Wait(Task task) => task.WaitAsync(Timeout).GetAwaiter().GetResult();
+
+    private static T Wait<T>(Task<T> task) => task.WaitAsync(Timeout).GetAwaiter().GetResult();
 
     public void Dispose()
     {
-        if (_connection == IntPtr.Zero)
+        if (_connection is null)
             return;
         if (_inhibited)
             SetInhibited(false, out _);
-        dbus_connection_close(_connection);
-        dbus_connection_unref(_connection);
-        _connection = IntPtr.Zero;
+        _connection.Dispose();
+        _connection = null;
     }
-
-    private static IntPtr Call(string method, string application, string reason)
-    {
-        var message = dbus_message_new_method_call(Service, ObjectPath, Service, method);
-        var iter = stackalloc byte[IterSize];
-        dbus_message_iter_init_append(message, iter);
-        AppendString(iter, application);
-        AppendString(iter, reason);
-        return message;
-    }
-
-    private static IntPtr Call(string method, uint cookie)
-    {
-        var message = dbus_message_new_method_call(Service, ObjectPath, Service, method);
-        var iter = stackalloc byte[IterSize];
-        dbus_message_iter_init_append(message, iter);
-        dbus_message_iter_append_basic(iter, TypeUInt32, &cookie);
-        return message;
-    }
-
-    private static void AppendString(byte* iter, string text)
-    {
-        // The library copies the string; it wants the address of a pointer to it.
-        var utf8 = Marshal.StringToCoTaskMemUTF8(text);
-        try
-        {
-            dbus_message_iter_append_basic(iter, TypeString, &utf8);
-        }
-        finally
-        {
-            Marshal.FreeCoTaskMem(utf8);
-        }
-    }
-
-    private static string Describe(byte* error)
-    {
-        var message = ((IntPtr*)error)[1];
-        return message == IntPtr.Zero ? "no reason given" : Marshal.PtrToStringUTF8(message) ?? "no reason given";
-    }
-
-    [LibraryImport(Library)]
-    private static partial void dbus_error_init(byte* error);
-
-    [LibraryImport(Library)]
-    private static partial void dbus_error_free(byte* error);
-
-    [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial IntPtr dbus_connection_open_private(string address, byte* error);
-
-    [LibraryImport(Library)]
-    private static partial uint dbus_bus_register(IntPtr connection, byte* error);
-
-    [LibraryImport(Library)]
-    private static partial void dbus_connection_set_exit_on_disconnect(IntPtr connection, uint exit);
-
-    [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial IntPtr dbus_message_new_method_call(string destination, string path, string iface, string method);
-
-    [LibraryImport(Library)]
-    private static partial void dbus_message_iter_init_append(IntPtr message, byte* iter);
-
-    [LibraryImport(Library)]
-    private static partial uint dbus_message_iter_append_basic(byte* iter, int type, void* value);
-
-    [LibraryImport(Library)]
-    private static partial IntPtr dbus_connection_send_with_reply_and_block(IntPtr connection, IntPtr message, int timeoutMs, byte* error);
-
-    [LibraryImport(Library)]
-    private static partial uint dbus_message_iter_init(IntPtr message, byte* iter);
-
-    [LibraryImport(Library)]
-    private static partial int dbus_message_iter_get_arg_type(byte* iter);
-
-    [LibraryImport(Library)]
-    private static partial void dbus_message_iter_get_basic(byte* iter, void* value);
-
-    [LibraryImport(Library)]
-    private static partial void dbus_message_unref(IntPtr message);
-
-    [LibraryImport(Library)]
-    private static partial void dbus_connection_close(IntPtr connection);
-
-    [LibraryImport(Library)]
-    private static partial void dbus_connection_unref(IntPtr connection);
 }

@@ -4,8 +4,9 @@ using Brivolt.Platform.Services;
 namespace Brivolt.Desktop.Backend;
 
 /// <summary>
-/// The desktop's screen-saver inhibition behind "WakeUp": the freedesktop screen-saver service on the session bus
-/// when the desktop offers one, else the X server's screen-saver extension. The way is found on the first
+/// The desktop's screen-saver inhibition behind "WakeUp": the desktop portal's Inhibit or the freedesktop
+/// screen-saver service on the session bus when the session offers one (see <see cref="DbusScreenSaver"/>), else
+/// the X server's screen-saver extension. The way is found on the first
 /// request, not at start-up; where neither exists one warning says so and the setting changes nothing else.
 /// Released when switched off and when disposed at exit (and by the desktop itself if the game dies, since both
 /// ways end with the game's connection). <c>environment</c> reads the variables that name the display and the bus
@@ -21,8 +22,8 @@ public sealed class ScreenSaverInhibitor(Log log, Func<string, string?>? environ
 
     public bool Inhibited { get; private set; }
 
-    /// <summary>Which way holds the screen saver off: "freedesktop", "X11", or null when none was found (yet).</summary>
-    public string? Way => _dbus is not null ? "freedesktop" : _x11 is not null ? "X11" : null;
+    /// <summary>Which way holds the screen saver off: "desktop portal", "freedesktop", "X11", or null when none was found (yet).</summary>
+    public string? Way => _dbus is not null ? _dbus.Way : _x11 is not null ? "X11" : null;
 
     public void SetInhibited(bool inhibited)
     {
@@ -57,7 +58,9 @@ public sealed class ScreenSaverInhibitor(Log log, Func<string, string?>? environ
             if (dbus.SetInhibited(true, out busProblem))
             {
                 _dbus = dbus;
-                log.Info("The screen saver is held off through the desktop's freedesktop service while \"WakeUp\" is on");
+                log.Info(dbus.Way == "desktop portal"
+                    ? "The screen saver is held off through the desktop portal while \"WakeUp\" is on"
+                    : "The screen saver is held off through the desktop's freedesktop service while \"WakeUp\" is on");
                 return;
             }
             dbus.Dispose();
