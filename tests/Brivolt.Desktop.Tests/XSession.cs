@@ -118,7 +118,10 @@ public sealed class XSession : IDisposable
     /// <summary>Runs xdotool on this display and returns what it printed.</summary>
     public string XDo(params string[] args) => Run("xdotool", args);
 
-    private string Run(string tool, string[] args, string? input = null)
+    /// <summary>Runs an X client on this display and returns what it printed.</summary>
+    public string Run(string tool, params string[] args) => Run(tool, args, null);
+
+    private string Run(string tool, string[] args, string? input)
     {
         var start = new ProcessStartInfo(tool) { RedirectStandardInput = input is not null, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args)

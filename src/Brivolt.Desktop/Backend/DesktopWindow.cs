@@ -73,6 +73,7 @@ public sealed class DesktopWindow
             (audio as IDisposable)?.Dispose();
             return 1;
         }
+        WindowIcon.Set();
         // Escape is the game's Back key; only the game decides to quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         if (!X11ButtonEvents.TryInstall())
