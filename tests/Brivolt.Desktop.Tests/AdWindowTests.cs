@@ -12,8 +12,8 @@ namespace Brivolt.Desktop.Tests;
 
 /// <summary>
 /// The ads in the real game: a game over in the game scene, driven by real X clicks and keys, shows the
-/// full-screen ad over everything, and a rewarded video watched to its end continues the run with the lives
-/// read back from the save file.
+/// full-screen ad over everything, and a rewarded video watched to its end continues the run once it is closed,
+/// with the lives read back from the save file.
 /// </summary>
 [Collection(AdWindowTests.Alone)]
 public sealed class AdWindowTests(ITestOutputHelper output) : IDisposable
@@ -71,8 +71,11 @@ public sealed class AdWindowTests(ITestOutputHelper output) : IDisposable
 
         Click(x, window, box, VideoButton());
         game.WaitFor(() => Logged(game, "Rewarded ad full screen content opened."), "the rewarded video");
-        // Watched to its end: the reward is earned and the close button offered.
+        // Watched to its end: the reward is earned and the close button offered. The video still covers the
+        // level, so the run stays at its game over, saved with no life, until the video is closed.
         WaitForCountdownEnd(game, 2);
+        Thread.Sleep(1500);
+        Assert.Equal(0, Lives(data));
         Screenshot(x, game, "brivolt-rewarded-window.png");
         x.XDo("key", "Escape");
         game.WaitFor(() => Logged(game, "Rewarded ad full screen content closed."), "the rewarded video closed");
