@@ -58,6 +58,40 @@ public sealed class PlayInputWindowTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(0, game.Stop(GameProcess.SigTerm));
     }
 
+    [Fact]
+    public void Level_1_is_finished_by_keys_alone_with_the_one_click_a_mouse_takes()
+    {
+        if (XSession.Missing() is { } missing)
+        {
+            output.WriteLine($"Skipped: {missing}");
+            return;
+        }
+        using var x = XSession.Start(_folder);
+        using var game = Start(x);
+        var window = Window(x);
+        Thread.Sleep(1000);
+        // The first arrow shows the cursor on the piece (210 pixels up the picture); then up at full speed (800 a
+        // second) most of the way to the finish at 920, and the rest finer with Shift (a quarter of that).
+        x.XDo("key", "--window", window, "Up");
+        Hold(x, window, 0.55, "Up");
+        Hold(x, window, 1.35, "shift", "Up");
+        x.XDo("key", "--window", window, "space");
+
+        var prefs = Path.Combine(game.DataDirectory, "prefs.json");
+        game.WaitFor(() => Int(prefs, "LevelPassed") == 1, "the finish in the save file", seconds: 20);
+        Assert.Equal(0, game.Stop(GameProcess.SigTerm));
+        Assert.Equal((1, 1, 3), (Int(prefs, "CurrentLevel_0"), Int(prefs, "CurrentClicks_0"), Int(prefs, "CurrentLIVE_0")));
+    }
+
+    private static void Hold(XSession x, string window, double seconds, params string[] keys)
+    {
+        foreach (var key in keys)
+            x.XDo("keydown", "--window", window, key);
+        Thread.Sleep(TimeSpan.FromSeconds(seconds));
+        foreach (var key in keys.Reverse())
+            x.XDo("keyup", "--window", window, key);
+    }
+
     private GameProcess Start(XSession x, params string[] more)
     {
         var game = new GameProcess(x, Path.Combine(_folder, "data"), ["--scene", GameSetup.PlayGame, "--size", $"{Width}x{Height}", "--mute", .. more]);

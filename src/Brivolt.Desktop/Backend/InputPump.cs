@@ -10,7 +10,8 @@ namespace Brivolt.Desktop.Backend;
 /// way); right and middle are the secondary and middle buttons. Positions go through the letterbox into logical
 /// pixels, y up. Escape and the mouse's back button are the Back key; Enter and Space submit (Enter with Alt held
 /// is the full-screen toggle, not a submit); arrows, Tab and Shift+Tab and a gamepad's d-pad navigate, with key
-/// repeat; a gamepad's bottom face button submits and its right one goes back.
+/// repeat; a gamepad's bottom face button submits and its right one goes back. Shift or the left shoulder button
+/// is held for fine aiming, and the first connected gamepad's left stick is fed as the stick.
 /// <para>
 /// raylib keeps only each key's state at the end of a poll, so a key pressed and released between two frames
 /// would vanish; its queue of pressed keys does not lose them, and <see cref="BeginFrame"/> reads it. Mouse
@@ -82,6 +83,21 @@ public sealed class InputPump(InputState input)
         var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         foreach (var key in Keys)
             Feed(key, alt, shift);
+        input.FeedStick(Stick());
+    }
+
+    /// <summary>The first connected gamepad's left stick, y up, with a dead zone so a resting stick is still.</summary>
+    private static Vector2 Stick()
+    {
+        const float deadZone = 0.2f;
+        for (var gamepad = 0; gamepad < 4; gamepad++)
+        {
+            if (!Raylib.IsGamepadAvailable(gamepad))
+                continue;
+            var v = new Vector2(Raylib.GetGamepadAxisMovement(gamepad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(gamepad, GamepadAxis.LeftY));
+            return v.Length() < deadZone ? Vector2.Zero : v;
+        }
+        return Vector2.Zero;
     }
 
     private void Button(MouseButton from, PointerButton to, Vector2 position)
@@ -129,6 +145,10 @@ public sealed class InputPump(InputState input)
             case Key.Previous:
                 pressed = shift && (WasPressed(KeyboardKey.Tab) || Raylib.IsKeyPressedRepeat(KeyboardKey.Tab));
                 held = shift && Raylib.IsKeyDown(KeyboardKey.Tab);
+                break;
+            case Key.Fine:
+                held = shift || PadHeld(GamepadButton.LeftTrigger1);
+                pressed = held && !_held[(int)key];
                 break;
             default:
                 return;

@@ -21,6 +21,9 @@ public enum Key
     Right,
     Next,
     Previous,
+
+    /// <summary>Held for finer aiming: Shift, or a gamepad's left shoulder button.</summary>
+    Fine,
 }
 
 /// <summary>
@@ -52,6 +55,7 @@ public sealed class InputState
     private Vector2 _feedPosition;
     private Vector2 _downPosition;
     private bool _feedFocus = true;
+    private Vector2 _feedStick;
     private bool _pressTaken;
 
     public Vector2 PointerPosition { get; private set; }
@@ -81,6 +85,9 @@ public sealed class InputState
 
     public bool KeyHeld(Key key) => _keyHeld[(int)key];
 
+    /// <summary>A gamepad's stick this frame, each axis −1 to 1, x right and y up; zero inside its dead zone.</summary>
+    public Vector2 Stick { get; private set; }
+
     public bool IsFocused { get; private set; } = true;
 
     /// <summary>Focus was gained or lost since the previous frame.</summary>
@@ -108,6 +115,9 @@ public sealed class InputState
     }
 
     public void FeedFocus(bool focused) => _feedFocus = focused;
+
+    /// <summary>The stick's position, kept until fed again.</summary>
+    public void FeedStick(Vector2 stick) => _feedStick = stick;
 
     /// <summary>Latches the events fed since the previous frame.</summary>
     internal void BeginFrame()
@@ -146,6 +156,7 @@ public sealed class InputState
             _keyHeld[i] = _feedKeyHeld[i] || _feedKeyDown[i];
             _feedKeyDown[i] = false;
         }
+        Stick = _feedStick;
         FocusChanged = _feedFocus != IsFocused;
         IsFocused = _feedFocus;
     }

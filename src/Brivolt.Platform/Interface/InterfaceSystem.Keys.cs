@@ -15,8 +15,16 @@ public sealed partial class InterfaceSystem
 {
     private readonly List<Selectable> _keyOrder = new(64);
 
+    /// <summary>
+    /// False while the keys belong to the world (a level aimed and tapped with them): the controls then neither
+    /// navigate nor submit. Whoever takes the keys gives them back.
+    /// </summary>
+    public bool KeyNavigation { get; set; } = true;
+
     private void ProcessKeys()
     {
+        if (!KeyNavigation)
+            return;
         var input = engine.Input;
         if (input.KeyWentDown(Key.Submit) && _selected is { } selected && Uncovered(selected))
             Deliver(selected, PointerEvent.Submit, default);
