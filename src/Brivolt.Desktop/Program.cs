@@ -7,11 +7,18 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartClock.Mark();
+        ProcessLimits.IgnoreFileSizeSignal();
         var (options, exit) = DesktopCommandLine.Parse(args, Console.Out, Console.Error);
         if (options is null)
             return exit;
         if (options.CheckContent)
             return ContentCheck.Run(options, Console.Out);
+        if (ProcessLimits.CheckOpenFiles() is { } tooFew)
+        {
+            Console.Error.WriteLine(tooFew);
+            return 1;
+        }
         return new DesktopWindow(options).Run();
     }
 }

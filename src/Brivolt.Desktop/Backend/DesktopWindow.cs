@@ -355,7 +355,7 @@ public sealed class DesktopWindow
         return engine.Clock.TargetFrameRate;
     }
 
-    private static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+    private static double SinceStart() => StartClock.Milliseconds;
 
     /// <summary>The window's own keys: full screen, screenshot. Returns where to save a screenshot this frame, if any.</summary>
     private string? WindowKeys(InputPump pump, GameStartup startup, Log log)

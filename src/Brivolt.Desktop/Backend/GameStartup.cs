@@ -41,7 +41,10 @@ public sealed class GameStartup : IDisposable
         foreach (var line in _folder.Warnings)
             Log.Warning(line);
         if (ContentCache.DefaultDirectory(Environment.GetEnvironmentVariable) is { } cache)
+        {
             Cache = new ContentCache(cache, GameSetup.GeneratorVersion, Log);
+            _ = Task.Run(Cache.RemoveAbandonedTemps);
+        }
     }
 
     /// <summary>

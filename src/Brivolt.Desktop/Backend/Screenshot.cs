@@ -13,7 +13,9 @@ public static unsafe class Screenshot
     {
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        var temp = full + ".part.png";
+        // A name no one can guess ahead: the image writer follows links and waits on pipes, so nothing may be
+        // planted at it.
+        var temp = $"{full}.{Guid.NewGuid():N}.part.png";
         // The framebuffer as it is, in pixels: raylib's own screen capture scales its size by the desktop's
         // scale a second time on X11 and reads outside the picture at 2×.
         var width = Raylib.GetRenderWidth();
@@ -23,7 +25,10 @@ public static unsafe class Screenshot
         try
         {
             if (!Raylib.ExportImage(image, temp))
+            {
+                File.Delete(temp);
                 return false;
+            }
         }
         finally
         {

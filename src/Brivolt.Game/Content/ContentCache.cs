@@ -4,6 +4,7 @@ using System.Text;
 using Brivolt.Platform.Audio;
 using Brivolt.Platform.Engine;
 using Brivolt.Platform.Rendering;
+using Brivolt.Platform.Storage;
 
 namespace Brivolt.Game.Content;
 
@@ -78,7 +79,8 @@ public sealed class ContentCache(string directory, string version, Log log)
     {
         try
         {
-            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+            // A pipe or device in an entry's place is refused, never waited on; the entry is then made anew.
+            using var stream = SafeFile.OpenRead(file, 1 << 16);
             using var r = new BinaryReader(stream, Encoding.UTF8, leaveOpen: true);
             var header = ReadBlock(r);
             var h = new BinaryReader(new MemoryStream(header));
@@ -117,12 +119,13 @@ public sealed class ContentCache(string directory, string version, Log log)
 
     private void TryWrite(string path, string file, byte[] header, byte[] meta, ReadOnlySpan<byte> payload)
     {
-        var temp = $"{file}.{Environment.ProcessId}.{Environment.CurrentManagedThreadId}.tmp";
+        // A fresh name, created only if nothing is there: a link or pipe planted at it is never followed.
+        var temp = $"{file}.{Environment.ProcessId}-{Guid.NewGuid():N}.tmp";
         try
         {
             System.IO.Directory.CreateDirectory(Path.GetDirectoryName(file)!);
             RemoveLeftovers(file);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16))
             {
                 using var w = new BinaryWriter(stream, Encoding.UTF8, leaveOpen: true);
                 w.Write(header.Length);
@@ -134,9 +137,11 @@ public sealed class ContentCache(string directory, string version, Log log)
             }
             File.Move(temp, file, overwrite: true);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        // ArgumentOutOfRangeException: .NET's word for EFBIG, a write past the session's file-size limit.
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException)
         {
-            log.Warning($"'{path}' could not be kept in the cache at {Directory}: {ex.Message}");
+            var why = ex is ArgumentOutOfRangeException ? SafeFile.TooLarge : ex.Message;
+            log.Warning($"'{path}' could not be kept in the cache at {Directory}: {why}");
             try
             {
                 File.Delete(temp);
@@ -149,6 +154,25 @@ public sealed class ContentCache(string directory, string version, Log log)
     }
 
     /// <summary>
+    /// Deletes every temporary file in the cache that a run left behind (killed, or the machine stopped), so one
+    /// does not wait until its entry is written again. Called once at start, off the frame.
+    /// </summary>
+    public void RemoveAbandonedTemps()
+    {
+        try
+        {
+            if (!System.IO.Directory.Exists(Directory))
+                return;
+            foreach (var temp in System.IO.Directory.EnumerateFiles(Directory, "*.tmp", SearchOption.AllDirectories))
+                RemoveIfAbandoned(temp);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Only clutter; the next start tries again.
+        }
+    }
+
+    /// <summary>
     /// Deletes the temporary files of this entry that a run ended while writing (killed, or the machine stopped).
     /// A write takes milliseconds, so one older than <see cref="Abandoned"/> is no other run's work in progress.
     /// </summary>
@@ -156,16 +180,19 @@ public sealed class ContentCache(string directory, string version, Log log)
     {
         var folder = Path.GetDirectoryName(file)!;
         foreach (var temp in System.IO.Directory.EnumerateFiles(folder, Path.GetFileName(file) + ".*.tmp"))
+            RemoveIfAbandoned(temp);
+    }
+
+    private static void RemoveIfAbandoned(string temp)
+    {
+        try
         {
-            try
-            {
-                if (DateTime.UtcNow - File.GetLastWriteTimeUtc(temp) > Abandoned)
-                    File.Delete(temp);
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                // Another run may be removing it at the same moment.
-            }
+            if (DateTime.UtcNow - File.GetLastWriteTimeUtc(temp) > Abandoned)
+                File.Delete(temp);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Another run may be removing it at the same moment.
         }
     }
 

@@ -137,14 +137,16 @@ public sealed class FileLogSink : ILogSink, IDisposable
                 Rotate();
             }
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        // ArgumentOutOfRangeException: .NET's word for EFBIG, a write past the session's file-size limit.
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentOutOfRangeException)
         {
             _broken = true;
             Close();
+            var why = ex is ArgumentOutOfRangeException ? Storage.SafeFile.TooLarge : ex.Message;
             try
             {
                 _console.WriteLine(ConsoleLine(DateTime.Now, LogLevel.Warning,
-                    $"The log file {_path} cannot be written ({ex.Message}); the log goes on on the console only"));
+                    $"The log file {_path} cannot be written ({why}); the log goes on on the console only"));
             }
             catch (Exception)
             {

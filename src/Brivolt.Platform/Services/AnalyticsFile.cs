@@ -159,10 +159,11 @@ public sealed class AnalyticsFile : IAnalyticsClient
             foreach (var line in lines)
                 stream.Write(Encoding.UTF8.GetBytes(line + "\n"));
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        // ArgumentOutOfRangeException: .NET's word for EFBIG, a write past the session's file-size limit.
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException)
         {
             if (!_failureLogged)
-                _log.Warning($"Analytics could not be written to {Path}: {ex.Message}");
+                _log.Warning($"Analytics could not be written to {Path}: {(ex is ArgumentOutOfRangeException ? SafeFile.TooLarge : ex.Message)}");
             _failureLogged = true;
         }
     }

@@ -200,6 +200,12 @@ internal static class PreferencesFile
             }
             File.Move(temp, path, overwrite: true);
         }
+        catch (ArgumentOutOfRangeException ex)
+        {
+            // What .NET makes of EFBIG: the session's limit on file sizes (ulimit -f). A failed write like any other.
+            TryDelete(temp);
+            throw new IOException(SafeFile.TooLarge, ex);
+        }
         catch
         {
             TryDelete(temp);

@@ -9,6 +9,9 @@ namespace Brivolt.Platform.Storage;
 /// </summary>
 public static class SafeFile
 {
+    /// <summary>The reason given for a write past the session's limit on file sizes (EFBIG, SIGXFSZ being ignored).</summary>
+    public const string TooLarge = "the file would be larger than this session allows (ulimit -f)";
+
     /// <summary>
     /// Why <paramref name="path"/> may not be read as a file of at most <paramref name="maxBytes"/> bytes, or null
     /// when it may. A missing file gives null too (the caller's open reports it as missing).
@@ -114,5 +117,17 @@ public static class SafeFile
                 return NativeFiles.Rename(path, aside) ? aside : null;
         }
         return null;
+    }
+
+    /// <summary>
+    /// Opens <paramref name="path"/> for reading only when it is a regular file, without ever blocking: a pipe or
+    /// device is refused, even one swapped in after a check.
+    /// </summary>
+    /// <exception cref="IOException">It cannot be opened or is not a regular file (missing: <see cref="FileNotFoundException"/>).</exception>
+    public static FileStream OpenRead(string path, int bufferSize = 4096)
+    {
+        if (!NativeFiles.Native)
+            return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize);
+        return new FileStream(NativeFiles.Open(path, write: false, followLink: true), FileAccess.Read, bufferSize);
     }
 }

@@ -137,6 +137,59 @@ public sealed class ContentCacheTests : IDisposable
     }
 
     [Fact]
+    public void At_start_every_abandoned_temporary_file_is_cleared_whichever_entry_it_belongs_to()
+    {
+        var other = Cache().FileOf(MaskPath);
+        Directory.CreateDirectory(Path.GetDirectoryName(other)!);
+        string abandoned = other + ".111-0f.tmp", underWay = other + ".222-0f.tmp";
+        File.WriteAllText(abandoned, "half");
+        File.SetLastWriteTimeUtc(abandoned, DateTime.UtcNow - TimeSpan.FromHours(1));
+        File.WriteAllText(underWay, "half");
+
+        Cache().RemoveAbandonedTemps();
+
+        Assert.False(File.Exists(abandoned));
+        Assert.True(File.Exists(underWay));
+    }
+
+    // An entry's place taken by a pipe (no writer ever comes) or a link to a file outside: the read never waits, the
+    // entry is made anew and written in place of the pipe or the link itself, and the file outside stays as it was.
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("link")]
+    public async Task An_entry_that_is_a_pipe_or_a_link_never_blocks_and_never_writes_outside(string what)
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        var file = Cache().FileOf(ClipPath);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        var outside = Path.Combine(Directory.CreateTempSubdirectory("brivolt-outside-").FullName, "target");
+        try
+        {
+            File.WriteAllText(outside, "kept");
+            if (what == "fifo")
+                Assert.Equal(0, MakeFifo(file, 0x1B6));
+            else
+                File.CreateSymbolicLink(file, outside);
+
+            await Task.Run(() => Cache().Clip(ClipPath, MakeClip)).WaitAsync(TimeSpan.FromSeconds(10));
+
+            Assert.Equal(1, _made);
+            Assert.Equal("kept", File.ReadAllText(outside));
+            Assert.Null(new FileInfo(file).LinkTarget);
+            Cache().Clip(ClipPath, MakeClip);
+            Assert.Equal(1, _made);
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(outside)!, recursive: true);
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MakeFifo(string path, int mode);
+
+    [Fact]
     public void The_games_masks_go_through_the_cache_and_effects_do_not()
     {
         using var host = new HeadlessHost();

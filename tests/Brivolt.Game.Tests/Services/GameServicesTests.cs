@@ -122,13 +122,19 @@ public sealed class GameServicesTests : IDisposable
     [InlineData("""{ "leaderboards": null }""")]
     [InlineData("null")]
     [InlineData("fifo")]
+    [InlineData("folder")]
+    [InlineData("temp fifo")]
     public async Task An_unreadable_account_file_is_kept_aside_and_the_account_starts_empty(string content)
     {
         Directory.CreateDirectory(_dir);
         var path = Path.Combine(_dir, LocalGameAccount.FileName);
-        if (content != "fifo")
+        if (content == "folder")
+            Directory.CreateDirectory(path);
+        else if (content is not ("fifo" or "temp fifo"))
             File.WriteAllText(path, content);
-        else if (!OperatingSystem.IsLinux() || MakeFifo(path) != 0)
+        // A pipe where the account file is, or where an earlier build put its temporary file: neither may hold the
+        // worker (and the leaderboard button waiting on it).
+        else if (!OperatingSystem.IsLinux() || MakeFifo(content == "fifo" ? path : path + ".tmp") != 0)
             return;
         var log = new MemoryLogSink();
         // Opened, a pipe would block for ever.
@@ -149,8 +155,10 @@ public sealed class GameServicesTests : IDisposable
         }, TimeSpan.FromSeconds(10)));
         Assert.True(answers[0]);
         Assert.Equal([5L], account.Leaderboards()[0].Best.Select(e => e.Value));
-        Assert.Single(Directory.GetFiles(_dir, LocalGameAccount.FileName + ".corrupt-*"));
-        Assert.True(log.Contains("could not be read", LogLevel.Warning));
+        var kept = content == "temp fifo" ? 0 : 1;
+        Assert.Equal(kept, Directory.GetFileSystemEntries(_dir, LocalGameAccount.FileName + ".corrupt-*").Length);
+        Assert.Equal(kept, log.Entries.Count(e => e.Level == LogLevel.Warning));
+        Assert.Equal(kept == 1, log.Contains("could not be read", LogLevel.Warning));
     }
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]

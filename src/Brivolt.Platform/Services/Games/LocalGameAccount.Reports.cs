@@ -110,7 +110,10 @@ public sealed partial class LocalGameAccount
 
     private void Read()
     {
-        if (FilePath is null || !SafeFile.Exists(FilePath))
+        if (FilePath is null)
+            return;
+        PreferencesFile.RemoveAbandonedTemps(FilePath, TimeSpan.FromMinutes(10));
+        if (!SafeFile.Exists(FilePath))
             return;
         try
         {
@@ -126,15 +129,12 @@ public sealed partial class LocalGameAccount
             or NotSupportedException)
         {
             var aside = FilePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddTHHmmssZ", System.Globalization.CultureInfo.InvariantCulture);
+            if (NativeFiles.DescribeEntry(aside) is not { Kind: FileKind.Missing })
+                aside += "-" + Guid.NewGuid().ToString("N")[..8];
             _log.Warning($"The game-services file {FilePath} could not be read ({ex.Message}); it is kept as {aside} and the account starts empty");
-            try
-            {
-                File.Move(FilePath, aside, overwrite: true);
-            }
-            catch (Exception moveFailure) when (moveFailure is IOException or UnauthorizedAccessException)
-            {
-                _log.Warning($"{FilePath} could not be moved aside: {moveFailure.Message}");
-            }
+            // A rename moves a folder or a link as well as a file, so what the line says is what is done.
+            if (!NativeFiles.Rename(FilePath, aside))
+                _log.Warning($"{FilePath} could not be moved aside; the account is kept for this run only");
             _data = new AccountData();
         }
     }
@@ -144,16 +144,11 @@ public sealed partial class LocalGameAccount
     {
         if (FilePath is null)
             return true;
-        var temp = FilePath + ".tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                JsonSerializer.Serialize(stream, _data, Json);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, FilePath, overwrite: true);
+            // As the save is written: a fresh temporary name created only if nothing is there (a pipe or link planted
+            // there is never opened), flushed, renamed over the old file.
+            PreferencesFile.WriteAtomically(FilePath, JsonSerializer.SerializeToUtf8Bytes(_data, Json));
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
