@@ -9,6 +9,7 @@ public static class Program
     {
         StartClock.Mark();
         ProcessLimits.IgnoreFileSizeSignal();
+        NativeMemory.LimitArenas();
         var (options, exit) = DesktopCommandLine.Parse(args, Console.Out, Console.Error);
         if (options is null)
             return exit;
