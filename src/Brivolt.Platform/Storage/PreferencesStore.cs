@@ -194,9 +194,14 @@ public sealed class PreferencesStore
 
     private void Load(string path)
     {
-        // A folder in the file's place cannot be moved aside like a file; the first write reports it.
-        if (!SafeFile.Exists(path) || Directory.Exists(path))
+        if (!SafeFile.Exists(path))
             return;
+        // A folder in the file's place is renamed like any unusable file, so this run's progress can be saved.
+        if (NativeFiles.DescribeEntry(path) is { Kind: FileKind.Directory })
+        {
+            KeepAside(path, "it is a folder, not a file");
+            return;
+        }
         byte[] bytes;
         try
         {
@@ -237,7 +242,9 @@ public sealed class PreferencesStore
             aside = $"{path}.corrupt-{stamp}-{n}";
         try
         {
-            File.Move(path, aside);
+            // A rename, which moves a folder in the file's place as well as a file, a link or a pipe.
+            if (!NativeFiles.Rename(path, aside))
+                throw new IOException("the rename was refused");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

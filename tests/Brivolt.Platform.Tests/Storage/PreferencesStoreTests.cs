@@ -200,12 +200,15 @@ public sealed class PreferencesStoreTests : IDisposable
     [InlineData("/dev/zero")]
     [InlineData("/dev/urandom")]
     [InlineData("/dev/null")]
+    [InlineData("folder")]
     public async Task A_special_file_is_never_opened_but_kept_aside(string kind)
     {
         if (!OperatingSystem.IsLinux())
             return;
         if (kind == "fifo")
             Assert.Equal(0, MakeFifo(PrefsPath));
+        else if (kind == "folder")
+            Directory.CreateDirectory(PrefsPath);
         else
             File.CreateSymbolicLink(PrefsPath, kind);
 
@@ -213,8 +216,8 @@ public sealed class PreferencesStoreTests : IDisposable
         var store = await Task.Run(Open).WaitAsync(TimeSpan.FromSeconds(10));
 
         Assert.DoesNotContain(_log.Entries, e => e.Level == LogLevel.Error);
-        Assert.Contains(_log.Entries, e => e.Message.Contains("not a regular file", StringComparison.Ordinal));
-        Assert.Single(_folder.Files(), f => f.StartsWith("prefs.json.corrupt-", StringComparison.Ordinal));
+        Assert.Contains(_log.Entries, e => e.Message.Contains(kind == "folder" ? "is a folder" : "not a regular file", StringComparison.Ordinal));
+        Assert.Single(Directory.GetFileSystemEntries(_folder.Path), f => Path.GetFileName(f).StartsWith("prefs.json.corrupt-", StringComparison.Ordinal));
         Assert.False(SafeFile.Exists(PrefsPath));
         store.SetInt("a", 1);
         store.Save();
@@ -272,9 +275,9 @@ public sealed class PreferencesStoreTests : IDisposable
     [Fact]
     public void A_failed_write_is_logged_once_and_nothing_is_lost()
     {
-        // A folder where the file should be makes every rename fail.
-        Directory.CreateDirectory(PrefsPath);
+        // A folder made where the file should be, once the store is open, makes every rename fail.
         var store = Open();
+        Directory.CreateDirectory(PrefsPath);
         store.SetInt("TotalScore_0", 120);
         store.Save();
         store.SetInt("TotalScore_0", 130);
@@ -295,8 +298,8 @@ public sealed class PreferencesStoreTests : IDisposable
     [Fact]
     public void While_changes_keep_coming_a_failed_write_is_still_retried_on_time()
     {
-        Directory.CreateDirectory(PrefsPath);
         var store = Open();
+        Directory.CreateDirectory(PrefsPath);
         store.SetInt("CurrentClicks_0", 1);
         store.FlushIfDirty();
         Assert.True(store.WaitForWrites(TimeSpan.FromSeconds(10)));
