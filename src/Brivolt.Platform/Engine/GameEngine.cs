@@ -36,6 +36,7 @@ public sealed partial class GameEngine
     private const double StepEpsilon = 1e-7;
     private readonly ConcurrentQueue<Action> _posted = new();
     private readonly List<SceneObject> _findStack = new(64);
+    private readonly OverlayInput _overlayInput;
     private bool _drawing;
 
     public GameEngine(EngineOptions? options = null)
@@ -55,6 +56,7 @@ public sealed partial class GameEngine
         Resources = new ResourceStore(Log);
         Shaders = new ShaderLibrary(Options.Graphics);
         Render = new RenderSystem(this);
+        _overlayInput = new OverlayInput(this);
         Scenes = new SceneManager(this);
         Scene = new Lifetime(this, run: false);
         Run = new Lifetime(this, run: true);
@@ -127,7 +129,7 @@ public sealed partial class GameEngine
         Input.BeginFrame();
         if (Input.FocusChanged)
             Lifecycle.RunFocus(Input.IsFocused);
-        if (Render.OverlaysTakeInput(Input))
+        if (_overlayInput.Take(Input))
         {
             Input.Swallow();
             Interface.CancelPointer();

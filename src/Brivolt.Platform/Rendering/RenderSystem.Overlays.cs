@@ -1,13 +1,10 @@
-using Brivolt.Platform.Input;
-
 namespace Brivolt.Platform.Rendering;
 
-/// <summary>Overlays: drawn last, in one canvas pass, and asked first for the frame's input.</summary>
+/// <summary>Overlays: drawn last, in one canvas pass; the input phase asks them first (<see cref="Input.OverlayInput"/>).</summary>
 public sealed partial class RenderSystem
 {
     private readonly List<IOverlay> _overlays = [];
     private readonly List<IOverlay> _overlayOrder = new(8);
-    private readonly List<IOverlay> _inputOrder = new(8);
 
     /// <summary>Adds an overlay (again: no effect); it hears input and is drawn from the next frame on.</summary>
     public void AddOverlay(IOverlay overlay)
@@ -22,44 +19,8 @@ public sealed partial class RenderSystem
 
     public IReadOnlyList<IOverlay> Overlays => _overlays;
 
-    /// <summary>
-    /// Offers the frame's input to the overlays, topmost first (the reverse of the draw order); true when one took
-    /// it (it handled it, or it is modal). An overlay that throws is logged; a modal one still takes the input.
-    /// </summary>
-    internal bool OverlaysTakeInput(InputState input)
-    {
-        if (_overlays.Count == 0)
-            return false;
-        // Topmost first: a higher order, or an equal order added later.
-        _inputOrder.Clear();
-        for (var i = 0; i < _overlays.Count; i++)
-        {
-            var overlay = _overlays[i];
-            var order = overlay.Order;
-            var at = 0;
-            while (at < _inputOrder.Count && _inputOrder[at].Order > order)
-                at++;
-            _inputOrder.Insert(at, overlay);
-        }
-        var taken = false;
-        for (var i = 0; i < _inputOrder.Count && !taken; i++)
-        {
-            var overlay = _inputOrder[i];
-            if (!_overlays.Contains(overlay))
-                continue;
-            taken = overlay.IsModal;
-            try
-            {
-                taken |= overlay.HandleInput(input);
-            }
-            catch (Exception ex)
-            {
-                engine.Log.Error($"Overlay {overlay.GetType().Name} threw {ex.GetType().Name} on input: {ex.Message}\n{ex.StackTrace}");
-            }
-        }
-        _inputOrder.Clear();
-        return taken;
-    }
+    /// <summary>The overlays as added, for the input phase (<see cref="Input.OverlayInput"/>).</summary>
+    internal List<IOverlay> OverlayList => _overlays;
 
     private void DrawOverlays(DrawList draw)
     {
