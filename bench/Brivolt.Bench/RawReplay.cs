@@ -12,7 +12,7 @@ namespace Brivolt.Bench;
 /// directly would (its shape functions under the matrix stack, DrawTextEx, DrawTextureRec through a shader),
 /// with the same render textures and the same segment counts.
 /// </summary>
-public sealed unsafe class RawReplay : IDisposable
+internal sealed unsafe class RawReplay : IDisposable
 {
     private readonly Dictionary<RenderImage, RenderTexture2D> _targets = [];
     private readonly Dictionary<Brivolt.Platform.Rendering.Texture, Texture2D> _textures = [];

@@ -3,7 +3,7 @@ using Brivolt.Desktop.Backend;
 namespace Brivolt.Desktop;
 
 /// <summary>The game's entry point: parse the command line, then check the content or open the window.</summary>
-public static class Program
+internal static class Program
 {
     public static int Main(string[] args)
     {

@@ -10,7 +10,7 @@ namespace Brivolt.Desktop.Backend;
 /// argument, started directly and never through a shell, so no character of the address is interpreted on the
 /// way. The opener runs on its own; the game does not wait for it.
 /// </summary>
-public sealed class AddressOpener(Log log, string program = "xdg-open") : IAddressOpener
+internal sealed class AddressOpener(Log log, string program = "xdg-open") : IAddressOpener
 {
     /// <summary>Hands <paramref name="address"/> to the opener; false (with a warning) when it could not be started.</summary>
     public bool Open(string address)

@@ -8,7 +8,7 @@ namespace Brivolt.Desktop.Backend;
 /// mono clips play on both sides; compact clips play from their 16-bit samples. A voice's position is what has been mixed so far, in seconds of its clip.
 /// Pure C#, no device: the raylib device feeds its output to a stream, tests read it directly.
 /// </summary>
-public sealed class AudioMixer
+internal sealed class AudioMixer
 {
     public const int OutputRate = 44100;
     private Voice[] _voices = new Voice[16];

@@ -11,7 +11,7 @@ namespace Brivolt.Desktop.Backend;
 /// report alone (the window library's messages and the engine's log go to standard error); nothing in the data
 /// folder is created, moved or written.
 /// </summary>
-public static class ContentCheck
+internal static class ContentCheck
 {
     /// <summary>
     /// Prints each problem and returns 0 when there is none, 1 otherwise. <paramref name="contentFolder"/>

@@ -8,7 +8,7 @@ namespace Brivolt.Desktop.Backend;
 /// The desktop's clipboard through the window: the text is offered to other programs while the game runs. Call
 /// it on the window's thread (the frame loop). Without an open window the text is kept nowhere, with a warning.
 /// </summary>
-public sealed class DesktopClipboard(Log log) : IClipboard
+internal sealed class DesktopClipboard(Log log) : IClipboard
 {
     public void SetText(string text)
     {

@@ -16,7 +16,7 @@ namespace Brivolt.Desktop.Backend;
 /// <c>--trace-store FILE</c> appends every change of the store to FILE as it is made (for the kill test).
 /// An unknown option or a bad value prints what is wrong to standard error and gives exit code 2.
 /// </summary>
-public static class DesktopCommandLine
+internal static class DesktopCommandLine
 {
     public const int BadUsage = 2;
 

@@ -7,7 +7,7 @@ namespace Brivolt.Desktop.Backend;
 /// The machine as the feedback mail names it: the firmware's product name (DMI on PCs, the device tree on
 /// boards), or "Desktop" where the firmware names none; and the operating system's description.
 /// </summary>
-public sealed class DesktopDeviceInfo : IDeviceInfo
+internal sealed class DesktopDeviceInfo : IDeviceInfo
 {
     private static readonly string[] ModelFiles = ["/sys/class/dmi/id/product_name", "/sys/firmware/devicetree/base/model"];
 

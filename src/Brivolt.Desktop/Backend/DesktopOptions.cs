@@ -1,7 +1,7 @@
 namespace Brivolt.Desktop.Backend;
 
 /// <summary>How the player (or a test) started the game, from the command line.</summary>
-public sealed record DesktopOptions
+internal sealed record DesktopOptions
 {
     /// <summary>Start in a borderless full-screen window (<c>--fullscreen</c>); without it or <c>--windowed</c>, as the last run ended.</summary>
     public bool Fullscreen { get; init; }

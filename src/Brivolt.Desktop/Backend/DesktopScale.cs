@@ -9,7 +9,7 @@ namespace Brivolt.Desktop.Backend;
 /// default window (a share of the monitor's pixels) already has the same physical size at every scale; the scale
 /// enlarges what is measured in desktop units: the window's smallest size.
 /// </summary>
-public readonly record struct DesktopScale(float Factor, string Source)
+internal readonly record struct DesktopScale(float Factor, string Source)
 {
     public const float Max = 4f;
 

@@ -9,7 +9,7 @@ namespace Brivolt.Desktop.Backend;
 /// The desktop's services from its settings: the address opener, the clipboard, the machine's description,
 /// HTTP, the two simulated ad networks and the local game-services account as the settings make them behave.
 /// </summary>
-public static class DesktopServices
+internal static class DesktopServices
 {
     /// <summary>
     /// The settings: the shipped defaults, the player's file in the configuration folder (and one an earlier

@@ -17,7 +17,7 @@ namespace Brivolt.Desktop.Backend;
 /// window, SIGTERM, SIGINT and the game's own quit all end the loop the same way: the store is written, the
 /// window closed, exit code 0. F11 and Alt+Enter toggle full screen; F12 saves a screenshot (see <see cref="GameStartup.ScreenshotDirectory"/>).
 /// </summary>
-public sealed class DesktopWindow
+internal sealed class DesktopWindow
 {
     public const string Title = "Brivolt";
     public static readonly (int Width, int Height) MinimumSize = (250, 400);

@@ -10,7 +10,7 @@ namespace Brivolt.Desktop.Backend;
 /// <c>Register(GameEngine)</c>, called once after the game's own registration. Without <c>--diagnostics</c>
 /// nothing is loaded and the game has no test scenes.
 /// </summary>
-public static class DiagnosticsAssembly
+internal static class DiagnosticsAssembly
 {
     public const string TypeName = "Brivolt.Diagnostics.DiagnosticScenes";
 

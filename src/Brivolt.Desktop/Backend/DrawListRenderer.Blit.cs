@@ -5,7 +5,7 @@ using Texture = Brivolt.Platform.Rendering.Texture;
 
 namespace Brivolt.Desktop.Backend;
 
-public sealed unsafe partial class DrawListRenderer
+internal sealed unsafe partial class DrawListRenderer
 {
     private const string MainTexture = "_MainTex";
 

@@ -3,7 +3,7 @@ using Material = Brivolt.Platform.Rendering.Material;
 
 namespace Brivolt.Desktop.Backend;
 
-public sealed partial class DrawListRenderer
+internal sealed partial class DrawListRenderer
 {
     // This frame's camera pictures drawn straight into the frame, and the indices of the copies that therefore go.
     private readonly List<RenderImage> _directCameras = new(4);

@@ -4,7 +4,7 @@ using Font = Brivolt.Platform.Rendering.Font;
 
 namespace Brivolt.Desktop.Backend;
 
-public sealed partial class DrawListRenderer
+internal sealed partial class DrawListRenderer
 {
     private readonly TextCache _text;
 

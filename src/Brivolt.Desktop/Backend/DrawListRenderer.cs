@@ -14,7 +14,7 @@ namespace Brivolt.Desktop.Backend;
 /// high-DPI window gets a sharp picture. Steady frames allocate nothing: textures are uploaded once per version,
 /// programs compiled once per keyword set, text laid out once per label.
 /// </summary>
-public sealed unsafe partial class DrawListRenderer : IDisposable
+internal sealed unsafe partial class DrawListRenderer : IDisposable
 {
     private const int Quads = 0x0007;
     private const int GlOne = 1;

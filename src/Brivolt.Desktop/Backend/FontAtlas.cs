@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace Brivolt.Desktop.Backend;
 
 /// <summary>One face rasterised at one pixel size into a texture, with its glyphs by character.</summary>
-public sealed unsafe class FontAtlas : IGlyphSource, IDisposable
+internal sealed unsafe class FontAtlas : IGlyphSource, IDisposable
 {
     private readonly Dictionary<int, GlyphMetrics> _glyphs = [];
     private readonly GlyphMetrics _missing;

@@ -15,7 +15,7 @@ namespace Brivolt.Desktop.Backend;
 /// only the very first text of a face waits for its atlas. A face that cannot be found or loaded falls back to the
 /// built-in font, with one warning per face.
 /// </summary>
-public sealed unsafe class FontLibrary : IDisposable
+internal sealed unsafe class FontLibrary : IDisposable
 {
     /// <summary>Atlas sizes in pixels; text uses the smallest one at least as large as it is shown.</summary>
     private static readonly int[] Sizes = [12, 16, 20, 24, 32, 40, 48, 64, 80, 96, 128, 160, 200];

@@ -10,7 +10,7 @@ namespace Brivolt.Desktop.Backend;
 /// drift with the wake-ups; after a stall the schedule restarts from now rather than racing to catch up. A clock
 /// that steps back never stretches a wait past one frame, nor gives a negative delta.
 /// </summary>
-public sealed partial class FramePacer
+internal sealed partial class FramePacer
 {
     private readonly Func<double> _now;
     private readonly Action<double> _sleep;

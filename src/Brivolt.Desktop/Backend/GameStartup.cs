@@ -15,7 +15,7 @@ namespace Brivolt.Desktop.Backend;
 /// logs and screenshots (see <see cref="DataPaths"/>), the log (console and <c>logs/brivolt.log</c>), the engine
 /// and the registration of the game's content and scenes.
 /// </summary>
-public sealed class GameStartup : IDisposable
+internal sealed class GameStartup : IDisposable
 {
     private readonly DataFolder _folder;
 

@@ -6,7 +6,7 @@ namespace Brivolt.Desktop.Backend;
 /// The game's version, as the build took it from the newest git tag <c>vX.Y.Z</c> (see the project file): what
 /// <c>--version</c> prints and what the installed metainfo's newest release names.
 /// </summary>
-public static class GameVersion
+internal static class GameVersion
 {
     /// <summary>The version without build metadata, for example <c>1.0.0</c>, or <c>1.0.1-alpha.0.3</c> three commits after that tag.</summary>
     public static string Text { get; } = Read();

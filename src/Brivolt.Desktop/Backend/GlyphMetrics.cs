@@ -8,4 +8,4 @@ namespace Brivolt.Desktop.Backend;
 /// <param name="AtlasY">Glyph image in the atlas: top.</param>
 /// <param name="Width">Glyph image width.</param>
 /// <param name="Height">Glyph image height.</param>
-public readonly record struct GlyphMetrics(float Advance, float OffsetX, float OffsetY, float AtlasX, float AtlasY, float Width, float Height);
+internal readonly record struct GlyphMetrics(float Advance, float OffsetX, float OffsetY, float AtlasX, float AtlasY, float Width, float Height);

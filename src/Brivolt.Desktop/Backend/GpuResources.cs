@@ -16,7 +16,7 @@ namespace Brivolt.Desktop.Backend;
 /// scene after scene does not pile up frame-sized pictures on the GPU.
 /// </para>
 /// </summary>
-public sealed unsafe class GpuResources : IDisposable
+internal sealed unsafe class GpuResources : IDisposable
 {
     // Collected pictures are looked for this often; released render images every frame.
     private const int TextureSweepFrames = 120;

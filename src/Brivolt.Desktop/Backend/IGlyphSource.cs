@@ -1,7 +1,7 @@
 namespace Brivolt.Desktop.Backend;
 
 /// <summary>The glyphs of one font at one pixel size, as text layout needs them.</summary>
-public interface IGlyphSource
+internal interface IGlyphSource
 {
     /// <summary>Height of a line box (ascent to descent) in atlas pixels.</summary>
     float BaseSize { get; }

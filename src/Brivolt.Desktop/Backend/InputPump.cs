@@ -20,7 +20,7 @@ namespace Brivolt.Desktop.Backend;
 /// Without that hook the pump falls back to raylib's per-poll states.
 /// </para>
 /// </summary>
-public sealed class InputPump(InputState input)
+internal sealed class InputPump(InputState input)
 {
     private const int KeyCodes = 512;
     private static readonly Key[] Keys = Enum.GetValues<Key>();

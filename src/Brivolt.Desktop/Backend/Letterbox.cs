@@ -7,7 +7,7 @@ namespace Brivolt.Desktop.Backend;
 /// centred, with bars on the two other sides. Window pixels have their origin at the top-left, y down; the
 /// design's logical pixels have theirs at the bottom-left, y up.
 /// </summary>
-public readonly record struct Letterbox(float X, float Y, float Width, float Height, Vector2 Design)
+internal readonly record struct Letterbox(float X, float Y, float Width, float Height, Vector2 Design)
 {
     public static readonly Vector2 DesignSize = new(800, 1280);
 

@@ -10,7 +10,7 @@ namespace Brivolt.Desktop.Backend;
 /// window content jolts like a buzzing phone. Nothing in the scene moves, cameras included. Time is the wall clock,
 /// so a shake runs its length whatever the game's time scale.
 /// </summary>
-public sealed class PictureShake : IPictureShake
+internal sealed class PictureShake : IPictureShake
 {
     /// <summary>How far the picture moves, in design pixels (it scales with the letterbox).</summary>
     public const float Amplitude = 10f;

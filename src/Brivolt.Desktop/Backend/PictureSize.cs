@@ -6,7 +6,7 @@ namespace Brivolt.Desktop.Backend;
 /// A picture file's width and height read from its header, so a huge picture is refused before anything decodes
 /// it (decoding allocates four bytes a pixel at once). PNG, JPEG, BMP, TGA and QOI.
 /// </summary>
-public static class PictureSize
+internal static class PictureSize
 {
     /// <summary>The size in the header of <paramref name="head"/> (the file's first bytes; JPEG needs them all), or null when it cannot be told.</summary>
     public static (int Width, int Height)? Read(ReadOnlySpan<byte> head, string extension)

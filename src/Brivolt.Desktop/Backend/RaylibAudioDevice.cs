@@ -10,7 +10,7 @@ namespace Brivolt.Desktop.Backend;
 /// keeps the device's work constant however many effects overlap. Buffers of <see cref="BufferFrames"/> frames
 /// (about 46 ms) ride out a slow frame without a gap.
 /// </summary>
-public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
+internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 {
     public const int BufferFrames = 2048;
     private readonly AudioMixer _mixer = new();

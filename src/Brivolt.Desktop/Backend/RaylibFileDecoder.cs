@@ -14,7 +14,7 @@ namespace Brivolt.Desktop.Backend;
 /// they are decoded, so a huge picture cannot freeze the game; sound files larger than <see cref="MaxSoundBytes"/>
 /// are refused unread, and sounds longer than <see cref="MaxSoundSeconds"/> before their samples are copied.
 /// </summary>
-public sealed unsafe class RaylibFileDecoder : IResourceDecoder
+internal sealed unsafe class RaylibFileDecoder : IResourceDecoder
 {
     public const int MaxPictureSide = 8192;
     public const long MaxPicturePixels = 4096L * 4096;

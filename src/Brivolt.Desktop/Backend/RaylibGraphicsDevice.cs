@@ -3,7 +3,7 @@ using Brivolt.Platform.Rendering;
 namespace Brivolt.Desktop.Backend;
 
 /// <summary>What the window's GPU can do: image effects always; a shader runs when its base program compiles.</summary>
-public sealed class RaylibGraphicsDevice(ShaderPrograms programs) : IGraphicsDevice
+internal sealed class RaylibGraphicsDevice(ShaderPrograms programs) : IGraphicsDevice
 {
     public bool SupportsImageEffects => true;
 

@@ -10,7 +10,7 @@ namespace Brivolt.Desktop.Backend;
 /// report on standard output such as the content check's) and into the game's log: its warnings and errors as
 /// warnings, its chatter dropped.
 /// </summary>
-public static unsafe class RaylibTrace
+internal static unsafe class RaylibTrace
 {
     private static Log? _log;
 

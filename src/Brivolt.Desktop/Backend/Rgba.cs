@@ -5,7 +5,7 @@ namespace Brivolt.Desktop.Backend;
 
 /// <summary>A colour as the GPU takes it: four bytes, straight (not premultiplied) alpha.</summary>
 [StructLayout(LayoutKind.Sequential)]
-public readonly record struct Rgba(byte R, byte G, byte B, byte A)
+internal readonly record struct Rgba(byte R, byte G, byte B, byte A)
 {
     public static Rgba From(Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
 

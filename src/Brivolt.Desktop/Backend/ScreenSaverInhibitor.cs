@@ -12,7 +12,7 @@ namespace Brivolt.Desktop.Backend;
 /// ways end with the game's connection). <c>environment</c> reads the variables that name the display and the bus
 /// (the process's own by default).
 /// </summary>
-public sealed class ScreenSaverInhibitor(Log log, Func<string, string?>? environment = null) : IScreenSaverInhibitor, IDisposable
+internal sealed class ScreenSaverInhibitor(Log log, Func<string, string?>? environment = null) : IScreenSaverInhibitor, IDisposable
 {
     private readonly Func<string, string?> _environment = environment ?? Environment.GetEnvironmentVariable;
 

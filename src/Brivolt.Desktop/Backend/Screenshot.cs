@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace Brivolt.Desktop.Backend;
 
 /// <summary>Saves the window's back buffer (what the player sees, bars included) as a PNG.</summary>
-public static unsafe class Screenshot
+internal static unsafe class Screenshot
 {
     /// <summary>
     /// Writes the picture presented this frame to <paramref name="path"/>: to a temporary file first, then renamed,

@@ -8,7 +8,7 @@ namespace Brivolt.Desktop.Backend;
 /// and writes them as <c>scene-S-frame-FFF.png</c> once that second is over, so the frames of a reveal can be read
 /// one by one. The pictures are held in memory until then, so writing them does not slow the frames they show.
 /// </summary>
-public sealed class ScreenshotStrip(string folder, Log log)
+internal sealed class ScreenshotStrip(string folder, Log log)
 {
     /// <summary>Real seconds of each scene kept.</summary>
     public const double Seconds = 1.0;

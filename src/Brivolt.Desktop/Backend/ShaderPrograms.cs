@@ -13,7 +13,7 @@ namespace Brivolt.Desktop.Backend;
 /// right after the <c>#version</c> line. A program that fails to compile is logged once and reported as null;
 /// materials then draw as a plain copy.
 /// </summary>
-public sealed class ShaderPrograms : IDisposable
+internal sealed class ShaderPrograms : IDisposable
 {
     private readonly Log _log;
     private readonly Dictionary<(Shader, string), Program?> _programs = [];

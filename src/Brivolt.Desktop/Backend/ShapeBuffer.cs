@@ -8,7 +8,7 @@ namespace Brivolt.Desktop.Backend;
 /// switch between sprites, shapes and text. Reused for every shape of every frame: it grows to the largest shape
 /// seen and never shrinks.
 /// </summary>
-public sealed class ShapeBuffer
+internal sealed class ShapeBuffer
 {
     private Vector2[] _positions = new Vector2[1024];
     private Rgba[] _colors = new Rgba[1024];

@@ -8,7 +8,7 @@ namespace Brivolt.Desktop.Backend;
 /// the command's transform). Curves get as many segments as keep the chord within a quarter pixel of the true
 /// edge at the size the shape is shown, so small circles stay cheap and big ones stay round.
 /// </summary>
-public sealed class ShapeTessellator
+internal sealed class ShapeTessellator
 {
     private const int MinSegments = 12;
     private const int MaxSegments = 256;

@@ -7,7 +7,7 @@ namespace Brivolt.Desktop.Backend;
 /// request to quit at the end of the current frame, so the store is written and the window closed as if the
 /// player had closed it, and the process exits 0.
 /// </summary>
-public sealed class ShutdownSignals : IDisposable
+internal sealed class ShutdownSignals : IDisposable
 {
     private readonly PosixSignalRegistration[] _registrations;
     private volatile bool _requested;

@@ -7,7 +7,7 @@ namespace Brivolt.Desktop.Backend;
 /// Entries not drawn for <see cref="MaxIdleFrames"/> frames are dropped (a counter that changes every second
 /// leaves a trail of old strings behind).
 /// </summary>
-public sealed class TextCache
+internal sealed class TextCache
 {
     public const int MaxIdleFrames = 600;
     private readonly Dictionary<Key, Entry> _entries = [];

@@ -8,7 +8,7 @@ namespace Brivolt.Desktop.Backend;
 /// aligned top, middle or bottom. Text that does not fit overflows the box rather than being cut. Each line
 /// box is <see cref="LineSpacing"/> × the size tall, with the glyphs centred in it.
 /// </summary>
-public sealed class TextLayout
+internal sealed class TextLayout
 {
     public const float LineSpacing = 1.1f;
     private readonly List<(int Start, int End, float Width)> _lines = [];

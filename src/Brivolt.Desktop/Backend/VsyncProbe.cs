@@ -8,7 +8,7 @@ namespace Brivolt.Desktop.Backend;
 /// display's refresh period. Only then does the game leave its own pacer off. Only frames that were swapped are
 /// counted (a frame whose picture did not change is not presented, and waits for nothing). Allocates nothing per frame.
 /// </summary>
-public sealed class VsyncProbe(double refreshRate)
+internal sealed class VsyncProbe(double refreshRate)
 {
     /// <summary>Frames measured.</summary>
     public const int Samples = 15;

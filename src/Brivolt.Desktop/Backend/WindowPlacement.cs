@@ -9,7 +9,7 @@ namespace Brivolt.Desktop.Backend;
 /// windowed, and whether it was full screen. Kept in <see cref="FileName"/> in the configuration folder, written
 /// atomically like the save; a file that is missing, unreadable or not such a file only means the default place.
 /// </summary>
-public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool Fullscreen)
+internal sealed record WindowPlacement(int X, int Y, int Width, int Height, bool Fullscreen)
 {
     public const string FileName = "window.json";
 

@@ -7,7 +7,7 @@ namespace Brivolt.Desktop.Backend;
 /// The game window as the game's screen: its drawing area in pixels, held upright like the portrait design. A
 /// window cannot be turned, so a new orientation is only remembered.
 /// </summary>
-public sealed class WindowScreen : IScreen
+internal sealed class WindowScreen : IScreen
 {
     public int Width => Raylib.IsWindowReady() ? Raylib.GetRenderWidth() : 800;
 

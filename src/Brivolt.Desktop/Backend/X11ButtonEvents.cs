@@ -11,7 +11,7 @@ namespace Brivolt.Desktop.Backend;
 /// before the library sees them. It works where the window draws through GLX on X11 (the connection is the
 /// current GL context's); elsewhere <see cref="TryInstall"/> says no and the pump reads raylib's states as before.
 /// </summary>
-public static unsafe partial class X11ButtonEvents
+internal static unsafe partial class X11ButtonEvents
 {
     private const int ButtonPress = 4;
     private const int ButtonRelease = 5;

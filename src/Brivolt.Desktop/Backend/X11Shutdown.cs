@@ -10,7 +10,7 @@ namespace Brivolt.Desktop.Backend;
 /// killed from outside, the server gone) runs <see cref="ConnectionLost"/>, the game's own last steps, before
 /// the process ends.
 /// </summary>
-public static unsafe partial class X11Shutdown
+internal static unsafe partial class X11Shutdown
 {
     private const int BadWindow = 3;
     private const int BadDrawable = 9;
