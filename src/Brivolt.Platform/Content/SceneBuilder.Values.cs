@@ -9,12 +9,15 @@ namespace Brivolt.Platform.Content;
 
 internal sealed partial class SceneBuilder
 {
+    private const string EscapedType = "$type";
+
     internal static readonly Type[] ResourceTypes = [typeof(Texture), typeof(Sprite), typeof(AudioClip), typeof(Shader), typeof(Font)];
 
     /// <summary>
     /// Sets each (name, value) on the public member of that exact name of what <paramref name="owner"/> holds (a
     /// component, a record instance or a struct). A reference waits for the second pass; a later write to the same
-    /// member (a prefab override) wins over an earlier reference.
+    /// member (a prefab override) wins over an earlier reference. The key "$type" names a member called "type",
+    /// which a component entry's own "type" (its class) would hide.
     /// </summary>
     private void Fields(ValueSlot owner, List<(string Key, JsonElement Value)> values, JsonLocation at, BuildScope scope, SceneObject holder)
     {
@@ -22,8 +25,9 @@ internal sealed partial class SceneBuilder
         foreach (var (key, value) in values)
         {
             var here = at.Property(key);
-            var member = SceneMember.Find(type, key)
-                ?? throw here.Fail($"{type.Name} has no public field or settable property '{key}'; it has {string.Join(", ", SceneMember.Names(type))}");
+            var name = key == EscapedType ? "type" : key;
+            var member = SceneMember.Find(type, name)
+                ?? throw here.Fail($"{type.Name} has no public field or settable property '{name}'; it has {string.Join(", ", SceneMember.Names(type))}");
             var slot = ValueSlot.MemberOf(owner, member);
             if (member.AddListener is not null)
             {

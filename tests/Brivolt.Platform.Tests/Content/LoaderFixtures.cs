@@ -31,6 +31,13 @@ public sealed class LoaderEvent
 }
 
 /// <summary>Holds one field of every kind scene files can set.</summary>
+/// <summary>A component with a field called "type", which a component entry's class key would hide.</summary>
+public sealed class LoaderSwitch : Component
+{
+    public string type = "";
+    public int count;
+}
+
 public sealed class LoaderProbe : Component
 {
     public int count;
