@@ -148,8 +148,8 @@ public sealed class LoadingScreen : Component
     /// </summary>
     private void GiveTimeBack()
     {
-        if (Exists(GameManager.instance))
-            GameManager.instance!.LetTimeRun();
+        if (Singletons.Level is { } level)
+            level.LetTimeRun();
         else
             Clock.TimeScale = 1f;
     }

@@ -25,7 +25,7 @@ public sealed partial class GameManager
         var scored = store.GetInt(StaticStrings.ModeKey(StaticStrings.SCOREDLEVEL), 0);
         // Free mode has no result dialogs; a mark for another level than the saved one is left over from a
         // run that went on, and means nothing.
-        _showResultAgain = StaticStrings.ENDLESSMODE && scored >= 1 && scored == level;
+        _showResultAgain = Singletons.EndlessMode && scored >= 1 && scored == level;
         _resultUp = _showResultAgain;
         // The game-over dialog counts the clicks of the levels ended so far; as it was, they came from the save.
         if (_showResultAgain)
