@@ -33,14 +33,14 @@ public class AppIconTests
         var svg = XDocument.Parse(AppIcon.Svg()).Root!;
         XNamespace ns = "http://www.w3.org/2000/svg";
         Assert.Equal(ns + "svg", svg.Name);
-        Assert.Equal(("512", "512", "-1 -1 2 2"), ((string?)svg.Attribute("width"), (string?)svg.Attribute("height"), (string?)svg.Attribute("viewBox")));
+        Assert.Equal(("512", "512", "0 0 512 512"), ((string?)svg.Attribute("width"), (string?)svg.Attribute("height"), (string?)svg.Attribute("viewBox")));
         // The tile, the track and its shadow, the ring and its hole, the piece's three discs.
         Assert.Single(svg.Elements(ns + "rect"));
         Assert.Equal(2, svg.Elements(ns + "line").Count());
         Assert.Equal(5, svg.Elements(ns + "circle").Count());
         // The piece sits at the track's start: lower left, which is SVG's larger y.
         var piece = svg.Elements(ns + "circle").Last();
-        Assert.Equal(("-0.5", "0.5"), ((string?)piece.Attribute("cx"), (string?)piece.Attribute("cy")));
+        Assert.Equal(("128", "384"), ((string?)piece.Attribute("cx"), (string?)piece.Attribute("cy")));
     }
 
     private static Platform.Color At(Platform.Rendering.Texture icon, Vector2 p)

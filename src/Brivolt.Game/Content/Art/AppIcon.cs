@@ -75,34 +75,43 @@ public static class AppIcon
         return c.WithAlpha(tile);
     }
 
-    /// <summary>The same icon as an SVG document, 512 × 512 at its natural size.</summary>
+    /// <summary>The same icon as an SVG document of 512 × 512 units (the shapes' square scaled by <see cref="SvgScale"/>).</summary>
     public static string Svg()
     {
         var svg = new StringBuilder();
-        svg.AppendLine("""<svg xmlns="http://www.w3.org/2000/svg" width="512" height="512" viewBox="-1 -1 2 2">""");
+        svg.AppendLine("""<svg xmlns="http://www.w3.org/2000/svg" width="512" height="512" viewBox="0 0 512 512">""");
         svg.AppendLine("  <title>Brivolt</title>");
         svg.AppendLine("  <defs>");
-        svg.AppendLine($"""    <linearGradient id="sky" gradientUnits="userSpaceOnUse" x1="0" y1="1" x2="0" y2="-1"><stop offset="0" stop-color="{Hex(SkyBottom)}"/><stop offset="1" stop-color="{Hex(SkyTop)}"/></linearGradient>""");
-        svg.AppendLine("""    <filter id="soft" x="-0.5" y="-0.5" width="2" height="2"><feGaussianBlur stdDeviation="0.03"/></filter>""");
+        svg.AppendLine($"""    <linearGradient id="sky" x1="0" y1="1" x2="0" y2="0"><stop offset="0" stop-color="{Hex(SkyBottom)}"/><stop offset="1" stop-color="{Hex(SkyTop)}"/></linearGradient>""");
+        svg.AppendLine("""    <filter id="soft" x="-0.5" y="-0.5" width="2" height="2"><feGaussianBlur stdDeviation="8"/></filter>""");
         svg.AppendLine("  </defs>");
-        svg.AppendLine($"""  <rect x="{N(-TileHalf)}" y="{N(-TileHalf)}" width="{N(2 * TileHalf)}" height="{N(2 * TileHalf)}" rx="{N(TileRadius)}" fill="url(#sky)"/>""");
-        svg.AppendLine($"""  <line {Line(TrackStart + ShadowOffset, TrackEnd + ShadowOffset)} stroke="#00000a" stroke-opacity="{N(Shadow.A)}" stroke-width="{N(2 * TrackHalfWidth)}" stroke-linecap="round" filter="url(#soft)"/>""");
-        svg.AppendLine($"""  <line {Line(TrackStart, TrackEnd)} stroke="{Hex(Track)}" stroke-width="{N(2 * TrackHalfWidth)}" stroke-linecap="round"/>""");
-        svg.AppendLine($"""  <circle {Centre(TrackEnd)} r="{N(RingOuter)}" fill="{Hex(InterfaceArt.Green)}"/>""");
-        svg.AppendLine($"""  <circle {Centre(TrackEnd)} r="{N(RingInner)}" fill="{Hex(Hole)}"/>""");
-        svg.AppendLine($"""  <circle {Centre(TrackStart)} r="{N(PieceEdge)}" fill="{Hex(Edge)}"/>""");
-        svg.AppendLine($"""  <circle {Centre(TrackStart)} r="{N(PieceRim)}" fill="{Hex(InterfaceArt.Cyan)}"/>""");
-        svg.AppendLine($"""  <circle {Centre(TrackStart)} r="{N(PieceCore)}" fill="#ffffff"/>""");
+        svg.AppendLine($"""  <rect x="{X(-TileHalf)}" y="{Y(TileHalf)}" width="{L(2 * TileHalf)}" height="{L(2 * TileHalf)}" rx="{L(TileRadius)}" fill="url(#sky)"/>""");
+        svg.AppendLine($"""  <line {Line(TrackStart + ShadowOffset, TrackEnd + ShadowOffset)} stroke="#00000a" stroke-opacity="{N(Shadow.A)}" stroke-width="{L(2 * TrackHalfWidth)}" stroke-linecap="round" filter="url(#soft)"/>""");
+        svg.AppendLine($"""  <line {Line(TrackStart, TrackEnd)} stroke="{Hex(Track)}" stroke-width="{L(2 * TrackHalfWidth)}" stroke-linecap="round"/>""");
+        svg.AppendLine($"""  <circle {Centre(TrackEnd)} r="{L(RingOuter)}" fill="{Hex(InterfaceArt.Green)}"/>""");
+        svg.AppendLine($"""  <circle {Centre(TrackEnd)} r="{L(RingInner)}" fill="{Hex(Hole)}"/>""");
+        svg.AppendLine($"""  <circle {Centre(TrackStart)} r="{L(PieceEdge)}" fill="{Hex(Edge)}"/>""");
+        svg.AppendLine($"""  <circle {Centre(TrackStart)} r="{L(PieceRim)}" fill="{Hex(InterfaceArt.Cyan)}"/>""");
+        svg.AppendLine($"""  <circle {Centre(TrackStart)} r="{L(PieceCore)}" fill="#ffffff"/>""");
         svg.AppendLine("</svg>");
         return svg.ToString();
     }
 
-    // SVG's y runs down.
-    private static string Line(Vector2 a, Vector2 b) => $"""x1="{N(a.X)}" y1="{N(-a.Y)}" x2="{N(b.X)}" y2="{N(-b.Y)}" """.TrimEnd();
+    /// <summary>SVG units per unit of the shapes' square; whole-pixel sized, which every renderer draws well.</summary>
+    public const float SvgScale = 256f;
 
-    private static string Centre(Vector2 c) => $"""cx="{N(c.X)}" cy="{N(-c.Y)}" """.TrimEnd();
+    private static string Line(Vector2 a, Vector2 b) => $"""x1="{X(a.X)}" y1="{Y(a.Y)}" x2="{X(b.X)}" y2="{Y(b.Y)}" """.TrimEnd();
 
-    private static string N(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
+    private static string Centre(Vector2 c) => $"""cx="{X(c.X)}" cy="{Y(c.Y)}" """.TrimEnd();
+
+    // The shapes' square is −1 to 1 with y up; SVG's runs 0 to 512 with y down.
+    private static string X(float x) => N((x + 1f) * SvgScale);
+
+    private static string Y(float y) => N((1f - y) * SvgScale);
+
+    private static string L(float length) => N(length * SvgScale);
+
+    private static string N(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
 
     private static string Hex(Color c) =>
         $"#{Byte(c.R):x2}{Byte(c.G):x2}{Byte(c.B):x2}";
