@@ -83,6 +83,59 @@ public sealed class PlayInputWindowTests(ITestOutputHelper output) : IDisposable
         Assert.Equal((1, 1, 3), (Int(prefs, "CurrentLevel_0"), Int(prefs, "CurrentClicks_0"), Int(prefs, "CurrentLIVE_0")));
     }
 
+    [Fact]
+    public void Taking_the_focus_away_pauses_the_level_and_a_minimise_silences_the_sound_until_restored()
+    {
+        if (XSession.Missing() is { } missing)
+        {
+            output.WriteLine($"Skipped: {missing}");
+            return;
+        }
+        using var x = XSession.Start(_folder);
+        var sound = x.PulseServer is not null;
+        using var game = sound ? Start(x, withSound: true) : Start(x);
+        var window = Window(x);
+        x.XDo("windowfocus", "--sync", window);
+        Thread.Sleep(1200);
+        const string paused = "The window was left; the level is paused";
+        Assert.DoesNotContain(game.LogLines(), l => l.Contains(paused));
+
+        // Focus to the root window: the game's window loses it.
+        var root = x.Run("xwininfo", "-root").Split('\n').First(l => l.Contains("Window id:")).Split(' ', StringSplitOptions.RemoveEmptyEntries)[3];
+        x.XDo("windowfocus", root);
+        game.WaitFor(() => game.LogLines().Any(l => l.Contains(paused)), "the pause on losing the focus", seconds: 10);
+
+        if (!sound)
+        {
+            output.WriteLine("No PulseAudio here: the minimise's silence is not checked");
+            Assert.Equal(0, game.Stop(GameProcess.SigTerm));
+            return;
+        }
+        var playing = Loudness(x.Record(1.0));
+        WindowManagerStandIn.Minimise(x, window);
+        Thread.Sleep(400);
+        var minimised = Loudness(x.Record(1.0));
+        WindowManagerStandIn.Restore(x, window);
+        Thread.Sleep(400);
+        var restored = Loudness(x.Record(1.0));
+        output.WriteLine($"loudness (RMS): playing {playing:0.0000}, minimised {minimised:0.0000}, restored {restored:0.0000}");
+        Assert.True(playing > 0.002f, $"the game's music was not heard before the minimise ({playing})");
+        Assert.True(minimised < 0.0005f, $"the minimised game was heard ({minimised})");
+        Assert.True(restored > 0.002f, $"the restored game was not heard ({restored})");
+        Assert.Equal(0, game.Stop(GameProcess.SigTerm));
+    }
+
+    /// <summary>Root mean square of the last half of a recording (its start may be the silence before the stream).</summary>
+    private static float Loudness(float[] samples)
+    {
+        var tail = samples[(samples.Length / 2)..];
+        Assert.True(tail.Length > 10_000, $"only {samples.Length} samples were recorded");
+        double sum = 0;
+        foreach (var v in tail)
+            sum += v * v;
+        return (float)Math.Sqrt(sum / tail.Length);
+    }
+
     private static void Hold(XSession x, string window, double seconds, params string[] keys)
     {
         foreach (var key in keys)
@@ -92,9 +145,10 @@ public sealed class PlayInputWindowTests(ITestOutputHelper output) : IDisposable
             x.XDo("keyup", "--window", window, key);
     }
 
-    private GameProcess Start(XSession x, params string[] more)
+    private GameProcess Start(XSession x, bool withSound = false)
     {
-        var game = new GameProcess(x, Path.Combine(_folder, "data"), ["--scene", GameSetup.PlayGame, "--size", $"{Width}x{Height}", "--mute", .. more]);
+        string[] args = ["--scene", GameSetup.PlayGame, "--size", $"{Width}x{Height}"];
+        var game = new GameProcess(x, Path.Combine(_folder, "data"), withSound ? args : [.. args, "--mute"]);
         game.WaitFor(() => game.LogLines().Any(l => l.Contains("Scene 'PlayGame' is active")), "the game scene");
         return game;
     }

@@ -48,6 +48,7 @@ internal sealed class InputPump(InputState input)
     /// <param name="pixelsPerWindowUnit">Render pixels per window coordinate (above 1 on a high-DPI screen).</param>
     public void Pump(Letterbox box, Vector2 pixelsPerWindowUnit)
     {
+        input.FeedMinimised(Raylib.IsWindowMinimized());
         var focused = Raylib.IsWindowFocused();
         if (focused != _focused)
         {

@@ -12,7 +12,8 @@ namespace Brivolt.Game.Audio;
 /// music and sound through the <see cref="SoundManager"/>'s toggles (their picture follows its volumes); wake-up
 /// to the desktop's screen-saver inhibition; vibration and the control scheme to the running
 /// <see cref="GameManager"/>, when there is one (outside the game scene they are only saved, and the controller
-/// reads them when it starts). A missing control key reads as the controller's own default, off, so the switch
+/// reads them when it starts); the automatic pause is read by the controller whenever the window is left. A
+/// missing control key reads as the controller's own default, off, so the switch
 /// always shows the scheme the game plays.
 /// </summary>
 public sealed class OnOffButton : Component
@@ -22,7 +23,7 @@ public sealed class OnOffButton : Component
     public Sprite? onStatus;
     public Sprite? offStatus;
 
-    /// <summary>State of the wake-up, vibration and control switches: 1 on, anything else off.</summary>
+    /// <summary>State of the wake-up, vibration, control and automatic-pause switches: 1 on, anything else off.</summary>
     public int statusOnOff;
 
     protected override void OnFirstFrame() => CheckStatus();
@@ -52,6 +53,10 @@ public sealed class OnOffButton : Component
                 break;
             case TypeOnOff.control:
                 statusOnOff = store.GetInt(StaticStrings.CONTROL, 0);
+                Show(statusOnOff == 1);
+                break;
+            case TypeOnOff.AutoPause:
+                statusOnOff = store.GetInt(StaticStrings.AUTOPAUSE, 1);
                 Show(statusOnOff == 1);
                 break;
         }
@@ -103,6 +108,10 @@ public sealed class OnOffButton : Component
                     game.controlMark = statusOnOff == 1;
                     game.guideControl();
                 }
+                break;
+            case TypeOnOff.AutoPause:
+                // Read at each loss of focus, so saving it is all there is to do.
+                Engine.Store.SetInt(StaticStrings.AUTOPAUSE, statusOnOff);
                 break;
         }
     }

@@ -8,4 +8,5 @@ public enum TypeOnOff
     WakeUp = 2,
     Vibration = 3,
     control = 4,
+    AutoPause = 5,
 }

@@ -140,6 +140,7 @@ public sealed partial class GameManager : Component
     protected override void OnFrame()
     {
         WatchHolds();
+        PauseWhenMinimised();
         if (!Engine.Input.KeyWentDown(Key.Back))
             return;
         if (isGameCompleted)

@@ -12,6 +12,9 @@ public static class StaticStrings
     public static readonly string WAKEUP = "WakeUp";
     public static readonly string VIBRATION = "Vibration";
     public static readonly string CONTROL = "control";
+
+    /// <summary>1 (the default): the level pauses itself when the window loses its focus or is minimised.</summary>
+    public static readonly string AUTOPAUSE = "AutoPause";
     public static readonly string CURRENTLEVEL = "CurrentLevel";
     public static readonly string CURRENTLIVE = "CurrentLIVE";
     public static readonly string CURRENTCLICKS = "CurrentClicks";

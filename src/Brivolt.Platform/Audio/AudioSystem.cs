@@ -38,7 +38,8 @@ public sealed class AudioSystem
         Device.Update(_engine.Clock.RealDeltaTime);
     }
 
-    private float VolumeOf(AudioSource source) => Muted ? 0f : source.Volume;
+    // A minimised window is silent; its sounds play on unheard and are heard again on restore.
+    private float VolumeOf(AudioSource source) => Muted || _engine.Input.IsMinimised ? 0f : source.Volume;
 
     private void Push(AudioSource source)
     {

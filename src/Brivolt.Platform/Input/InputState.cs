@@ -56,6 +56,7 @@ public sealed class InputState
     private Vector2 _downPosition;
     private bool _feedFocus = true;
     private Vector2 _feedStick;
+    private bool _feedMinimised;
     private bool _pressTaken;
 
     public Vector2 PointerPosition { get; private set; }
@@ -90,6 +91,12 @@ public sealed class InputState
 
     public bool IsFocused { get; private set; } = true;
 
+    /// <summary>The window is minimised (iconified): nothing of it shows.</summary>
+    public bool IsMinimised { get; private set; }
+
+    /// <summary>The window was minimised or restored since the previous frame.</summary>
+    public bool MinimisedChanged { get; private set; }
+
     /// <summary>Focus was gained or lost since the previous frame.</summary>
     public bool FocusChanged { get; private set; }
 
@@ -115,6 +122,8 @@ public sealed class InputState
     }
 
     public void FeedFocus(bool focused) => _feedFocus = focused;
+
+    public void FeedMinimised(bool minimised) => _feedMinimised = minimised;
 
     /// <summary>The stick's position, kept until fed again.</summary>
     public void FeedStick(Vector2 stick) => _feedStick = stick;
@@ -157,6 +166,8 @@ public sealed class InputState
             _feedKeyDown[i] = false;
         }
         Stick = _feedStick;
+        MinimisedChanged = _feedMinimised != IsMinimised;
+        IsMinimised = _feedMinimised;
         FocusChanged = _feedFocus != IsFocused;
         IsFocused = _feedFocus;
     }

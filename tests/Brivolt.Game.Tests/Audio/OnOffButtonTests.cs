@@ -49,12 +49,12 @@ public sealed class OnOffButtonTests : IDisposable
     private bool Inhibited => _host.Engine.Services.ScreenSaver.Inhibited;
 
     [Fact]
-    public void On_a_fresh_store_music_sound_and_vibration_show_on_while_wake_up_and_the_control_scheme_show_off()
+    public void On_a_fresh_store_music_sound_vibration_and_the_automatic_pause_show_on_while_wake_up_and_the_control_scheme_show_off()
     {
         AddSoundManager();
         var switches = Enum.GetValues<TypeOnOff>().Select(t => Switch(_host.Engine, t)).ToList();
         _host.Step();
-        Assert.Equal(["on", "on", "off", "on", "off"], switches.Select(Shown));
+        Assert.Equal(["on", "on", "off", "on", "off", "on"], switches.Select(Shown));
         Assert.False(Inhibited);
         // The controller reads the same missing key as the one-tap scheme: the switch shows the scheme in play.
         Assert.False(_host.Engine.Store.HasKey(StaticStrings.CONTROL));
@@ -67,6 +67,7 @@ public sealed class OnOffButtonTests : IDisposable
         { TypeOnOff.Vibration, null, ["on", "off", "on"], [0, 1] },
         { TypeOnOff.control, null, ["off", "on", "off"], [1, 0] },
         { TypeOnOff.control, 1, ["on", "off", "on"], [0, 1] },
+        { TypeOnOff.AutoPause, null, ["on", "off", "on"], [0, 1] },
         // A stored state that is neither 0 nor 1 shows off, and the first press leaves it off.
         { TypeOnOff.Vibration, 5, ["off", "off", "on"], [0, 1] },
         { TypeOnOff.WakeUp, 2, ["off", "off", "on"], [0, 1] },
@@ -77,7 +78,13 @@ public sealed class OnOffButtonTests : IDisposable
     public void A_press_flips_shows_and_saves_the_state_with_a_click(TypeOnOff type, int? stored, string[] pictures, int[] saved)
     {
         var sound = AddSoundManager();
-        var key = type == TypeOnOff.WakeUp ? StaticStrings.WAKEUP : type == TypeOnOff.Vibration ? StaticStrings.VIBRATION : StaticStrings.CONTROL;
+        var key = type switch
+        {
+            TypeOnOff.WakeUp => StaticStrings.WAKEUP,
+            TypeOnOff.Vibration => StaticStrings.VIBRATION,
+            TypeOnOff.AutoPause => StaticStrings.AUTOPAUSE,
+            _ => StaticStrings.CONTROL,
+        };
         if (stored is { } value)
             _host.Engine.Store.SetInt(key, value);
         var s = Switch(_host.Engine, type);

@@ -209,6 +209,25 @@ public sealed class AudioSourceTests
         Assert.Equal(0.4f, source.Volume);
     }
 
+    [Fact]
+    public void A_minimised_window_is_silent_and_heard_again_on_restore_with_its_sounds_playing_on()
+    {
+        var source = Source(Clip(5f));
+        source.Volume = 0.4f;
+        source.Play();
+        Run(Frame);
+        _engine.Input.FeedMinimised(true);
+        Run(Frame);
+        Assert.Equal((0f, true), (_device.VolumeOf(0), _device.IsPlaying(0)));
+        source.Volume = 0.6f;
+        Run(Frame);
+        Assert.Equal(0f, _device.VolumeOf(0));
+
+        _engine.Input.FeedMinimised(false);
+        Run(Frame);
+        Assert.Equal((0.6f, true), (_device.VolumeOf(0), _device.IsPlaying(0)));
+    }
+
     [Theory]
     [InlineData(1.5f, 1f)]
     [InlineData(-0.5f, 0f)]
