@@ -43,7 +43,7 @@ public sealed partial class ContentCheckTests : IDisposable
             return;
         // A copy of the built game, so files can be dropped into its content folder.
         var app = Path.Combine(_folder, "app");
-        Copy(AppContext.BaseDirectory, app, skip: Path.GetFileName(GameProcess.CacheHome));
+        Copy(AppContext.BaseDirectory, app);
         var masks = Path.Combine(app, "Content", TransitionMasks.Folder);
         Directory.CreateDirectory(masks);
         string Mask(int i) => Path.Combine(masks, TransitionMasks.Names[i] + ".png");
@@ -74,9 +74,14 @@ public sealed partial class ContentCheckTests : IDisposable
         Assert.Equal(["prefs.json"], Directory.GetFileSystemEntries(data).Select(Path.GetFileName));
     }
 
-    /// <summary>Copies a folder tree (the built game, for tests that change its content), leaving out the sub-folder named <paramref name="skip"/>.</summary>
+    /// <summary>
+    /// Copies a folder tree (the built game, for tests that change its content), leaving out the sub-folder named
+    /// <paramref name="skip"/> and, always, the window tests' content cache, which other tests may be writing.
+    /// </summary>
     internal static void Copy(string from, string to, string? skip = null)
     {
+        if (Path.GetFullPath(from).TrimEnd('/') == GameProcess.CacheHome.TrimEnd('/'))
+            return;
         Directory.CreateDirectory(to);
         foreach (var file in Directory.GetFiles(from))
             File.Copy(file, Path.Combine(to, Path.GetFileName(file)));

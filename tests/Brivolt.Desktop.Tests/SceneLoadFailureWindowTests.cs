@@ -16,7 +16,7 @@ public sealed class SceneLoadFailureWindowTests : IDisposable
     {
         XSession.SkipUnlessReady();
         var app = Path.Combine(_folder, "app");
-        ContentCheckTests.Copy(AppContext.BaseDirectory, app, skip: Path.GetFileName(GameProcess.CacheHome));
+        ContentCheckTests.Copy(AppContext.BaseDirectory, app);
         File.WriteAllBytes(Path.Combine(app, "Content", "scenes", "PlayGame.json"), [.. "{ \"children\": [ { \"name\": \"A"u8, 0xFF, .. "\" } ] }"u8]);
         using var x = XSession.Start(_folder);
         var shot = Path.Combine(_folder, "menu.png");
