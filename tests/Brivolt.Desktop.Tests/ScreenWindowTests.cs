@@ -61,6 +61,35 @@ public sealed class ScreenWindowTests(ITestOutputHelper output) : IDisposable
         Assert.InRange(means[^1], settled - 8, settled + 6);
     }
 
+    [Fact]
+    public void The_menus_help_is_a_panel_that_covers_the_menus_buttons()
+    {
+        if (XSession.Missing() is { } why)
+        {
+            output.WriteLine($"Skipped: {why}");
+            return;
+        }
+        using var x = XSession.Start(_folder);
+        using var game = new GameProcess(x, Path.Combine(_folder, "data"), ["--size", $"{Width}x{Height}", "--mute"]);
+        game.WaitFor(() => Logged(game, "Scene 'MainMenu' is active"), "the menu");
+        Thread.Sleep(1200);
+        var window = x.XDo("search", "--sync", "--name", "^Brivolt$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        // Beside the icons of the settings, help and quit buttons, where the help's page has no words.
+        Vector2[] beneath = [new(130, 405), new(310, 405), new(670, 235)];
+        var menu = Screenshot(x, game);
+        Click(x, window, _box, new Vector2(310, 405));
+        Thread.Sleep(600);
+        var help = Screenshot(x, game);
+        Keep(help, "menu-help");
+        foreach (var at in beneath)
+        {
+            var p = _box.DesignToWindow(at);
+            Assert.NotEqual(Pixel(menu, p), Pixel(help, p));
+            // The dialogs' panel face, whatever the menu draws beneath it.
+            Near(help, p, (0x1F, 0x1B, 0x47), $"the help's panel over the menu at {at}", tolerance: 6);
+        }
+    }
+
     /// <summary>The mean of R, G and B over the whole window picture, 0..255.</summary>
     private static double MeanBrightness(string path)
     {

@@ -1,6 +1,7 @@
 using Brivolt.Game.Play;
 using Brivolt.Platform;
 using Brivolt.Platform.Engine;
+using Brivolt.Platform.Interface;
 using Brivolt.Platform.Tweening;
 
 namespace Brivolt.Game.Frontend;
@@ -41,7 +42,10 @@ public sealed partial class MainMenu
         dialogSetting?.SetActive(false);
     }
 
-    /// <summary>Fades the help picture in or out; it has no backdrop.</summary>
+    /// <summary>
+    /// Fades the help picture in or out: its veil dims the menu as a dialog's backdrop does, and its panel (the
+    /// child "Panel", when there is one) grows and shrinks with it as a dialog's panel does.
+    /// </summary>
     public void Help()
     {
         Click();
@@ -49,14 +53,25 @@ public sealed partial class MainMenu
         isHelp = !isHelp;
         if (help is not { } picture)
             return;
+        var panel = picture.Object.FindChild(HelpPanel);
         if (!wasOpen)
         {
             picture.Object.SetActive(true);
             picture.Color = Color.Clear;
-            Fade(0f, 1f, v => picture.Color = new Color(v, v, v, v));
+            Fade(0f, 1f, v => ShowHelp(picture, panel, v));
         }
         else
-            Fade(1f, 0f, v => picture.Color = new Color(v, v, v, v)).OnComplete(() => picture.Object.SetActive(false));
+            Fade(1f, 0f, v => ShowHelp(picture, panel, v)).OnComplete(() => picture.Object.SetActive(false));
+    }
+
+    /// <summary>The child of the help picture that holds its page.</summary>
+    public const string HelpPanel = "Panel";
+
+    private static void ShowHelp(Image picture, SceneObject? panel, float v)
+    {
+        picture.Color = new Color(v, v, v, v);
+        if (panel is not null)
+            panel.LocalScale = new System.Numerics.Vector3(v, v, v);
     }
 
     /// <summary>

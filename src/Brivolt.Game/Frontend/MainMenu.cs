@@ -52,6 +52,12 @@ public sealed partial class MainMenu : Component
                 freeMode.Sprite = picture;
         }
         ChangeBackGround();
+        // The banner is drawn above the scene; it is dimmed with the dialogs' backdrop and the help's veil.
+        var ads = Services.Screens.AdScreens.For(Engine);
+        if (blackBG is not null)
+            ads.DimWith(blackBG);
+        if (help is not null)
+            ads.DimWith(help);
         if (Singletons.Sound is { } sound)
             sound.PlayClip(sound.themeMusic);
         smallest?.SetNumber(store.GetInt(StaticStrings.TOTALHIGHSCORE, 0));

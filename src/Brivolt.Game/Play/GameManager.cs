@@ -129,6 +129,9 @@ public sealed partial class GameManager : Component
     protected override void OnFirstFrame()
     {
         guideControl();
+        // The banner is drawn above the scene; it is dimmed with the dialogs' backdrop.
+        if (blackBG is not null)
+            Services.Screens.AdScreens.For(Engine).DimWith(blackBG);
         player = Engine.Scene.TryGet(out Player piece) ? piece : null;
         NextLevel();
         if (Singletons.Sound is { } sound)
@@ -165,9 +168,9 @@ public sealed partial class GameManager : Component
     }
 
     /// <summary>
-    /// Ends the cycle when a started run has gone past the last level (or played it through); otherwise refreshes
-    /// the counters, changes the background, activates level <c>level mod 10</c> (10 for 0), earning the bonus
-    /// life in endless mode from the second activation on, and starts the level-start routine.
+    /// Ends the cycle when a started run has gone past the last level (or played it through); otherwise changes
+    /// the background, activates level <c>level mod 10</c> (10 for 0), earning the bonus life in endless mode from
+    /// the second activation on, refreshes the counters and starts the level-start routine.
     /// </summary>
     public void NextLevel()
     {
@@ -186,7 +189,6 @@ public sealed partial class GameManager : Component
                 ShowGameCompleted();
             return;
         }
-        UpdateInfor();
         ChangeBackGround();
         for (var n = 1; n <= levels.Children.Count; n++)
         {
@@ -209,6 +211,8 @@ public sealed partial class GameManager : Component
             if (child?.FindChild("StartPlayerPos") is { } start)
                 player?.startLevel(start.WorldPosition);
         }
+        // Once the level is active, so the bonus life it earned shows (and is saved) from its first frame.
+        UpdateInfor();
         StartRoutine(restoreTimescale());
     }
 
@@ -226,7 +230,7 @@ public sealed partial class GameManager : Component
         }
         SetText(clickedText, Number(clicked));
         SetText(levelText, Number(level));
-        SetText(livesText, Number(lives));
+        ShowLives();
         if (level - 1 >= 0 && level - 1 < pars.Length)
             SetText(parText, Number(pars[level - 1]));
         SetText(HSText, Number(totalScore) + "/" + Number(totalHighScore));
@@ -345,6 +349,27 @@ public sealed partial class GameManager : Component
         }
         return sprite;
     }
+
+    /// <summary>What the free mode's lives counter reads: the deaths of this run (the stored lives count down from 0).</summary>
+    public const string DeathsCaption = "DEATHS";
+
+    /// <summary>
+    /// The lives counter: the lives left in endless mode; in free mode, which has no end on lives, the deaths of
+    /// this run under the caption <see cref="DeathsCaption"/>. The stored value is the same in both.
+    /// </summary>
+    private void ShowLives()
+    {
+        if (livesText is null)
+            return;
+        livesText.Text = Number(Singletons.EndlessMode ? lives : Math.Max(0, -lives));
+        if (livesText.Object.Parent?.FindChild("Caption")?.GetComponent<TextLabel>() is { } caption)
+        {
+            _livesCaption ??= caption.Text;
+            caption.Text = Singletons.EndlessMode ? _livesCaption : DeathsCaption;
+        }
+    }
+
+    private string? _livesCaption;
 
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 

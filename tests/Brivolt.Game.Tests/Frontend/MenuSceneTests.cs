@@ -135,7 +135,8 @@ public sealed class MenuSceneTests : IDisposable
         _host.StepSeconds(0.3);
         Assert.True(menu.isHelp);
         Assert.Equal(Platform.Color.White, Find("HelpPicture").GetComponent<Image>()!.Color);
-        Click("HelpPicture/GotIt");
+        Assert.Equal(System.Numerics.Vector3.One, Find("HelpPicture/Panel").LocalScale);
+        Click("HelpPicture/Panel/GotIt");
         _host.StepSeconds(0.3);
         Assert.False(menu.isHelp);
         Assert.False(Find("HelpPicture").ActiveSelf);

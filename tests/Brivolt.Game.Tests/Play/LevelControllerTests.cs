@@ -61,7 +61,7 @@ public sealed class LevelControllerTests
     }
 
     [Fact]
-    public void The_next_levels_bonus_life_shows_from_the_next_refresh_on()
+    public void The_next_levels_bonus_life_shows_and_is_saved_from_the_levels_first_frame()
     {
         using var f = new PlayFixture().Started();
         f.Finish();
@@ -69,7 +69,7 @@ public sealed class LevelControllerTests
         f.Game.LevelCompleted();
         f.Host.StepSeconds(0.5);
         Assert.Equal((2, 4), (f.Game.level, f.Game.lives));
-        Assert.Equal(("3", 3), (f.Game.livesText!.Text, f.Store.GetInt("CurrentLIVE_0")));
+        Assert.Equal(("4", 4, "2"), (f.Game.livesText!.Text, f.Store.GetInt("CurrentLIVE_0"), f.Game.levelText!.Text));
         f.TapAndWait(new Vector3(0, -1, 0));
         Assert.Equal(("4", 4, "1"), (f.Game.livesText.Text, f.Store.GetInt("CurrentLIVE_0"), f.Game.clickedText!.Text));
     }

@@ -84,7 +84,7 @@ internal sealed class PlayFixture : IDisposable
             levelText = Label(canvas, "Level"),
             clickedText = Label(canvas, "Clicks"),
             parText = Label(canvas, "Par"),
-            livesText = Label(canvas, "Lives"),
+            livesText = Counter(canvas, "Lives", "LIVES"),
             HSText = Label(canvas, "Score"),
             controlZone = Zone,
             blackBG = backdrop,
@@ -136,6 +136,16 @@ internal sealed class PlayFixture : IDisposable
     }
 
     private TextLabel Label(SceneObject parent, string name) => Element(parent, name).AddComponent<TextLabel>();
+
+    /// <summary>A counter of the heads-up bar: its "Caption" above its "Value", which is returned.</summary>
+    private TextLabel Counter(SceneObject parent, string name, string caption)
+    {
+        var counter = Element(parent, name);
+        Label(counter, "Caption").Text = caption;
+        return Label(counter, "Value");
+    }
+
+    public string CaptionOf(TextLabel? value) => value!.Object.Parent!.FindChild("Caption")!.GetComponent<TextLabel>()!.Text;
 
     private SceneObject Panel(SceneObject parent, string name, params string[] labels)
     {

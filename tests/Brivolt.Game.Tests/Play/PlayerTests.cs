@@ -57,18 +57,24 @@ public sealed class PlayerTests
     }
 
     [Fact]
-    public void The_last_life_ends_an_endless_run_but_a_free_run_goes_on_below_zero()
+    public void The_last_life_ends_an_endless_run_but_a_free_run_goes_on_below_zero_and_shows_its_deaths()
     {
         using (var endless = new PlayFixture(s => s.Int("CurrentLIVE_0", 1)).Started())
         {
             endless.TapAndWait(new Vector3(3, -3, 0), 1.5);
             Assert.Equal((0, true, true), (endless.Game.lives, endless.Game.isGameOver, endless.Player.die));
+            Assert.Equal(("LIVES", "0"), (endless.CaptionOf(endless.Game.livesText), endless.Game.livesText!.Text));
             Assert.Equal(("Level: 1", "Clicks: 1"), (endless.LabelOf(endless.Game.gameOver, "Level"), endless.LabelOf(endless.Game.gameOver, "Clicks")));
         }
+        // The free mode has no end on lives: its counter reads the deaths of the run, never a negative number of
+        // lives, while the stored value goes on counting down as before.
         using var free = new PlayFixture(endless: false).Started();
+        Assert.Equal(("DEATHS", "0"), (free.CaptionOf(free.Game.livesText), free.Game.livesText!.Text));
         free.TapAndWait(new Vector3(3, -3, 0), 1.5);
         Assert.Equal((-1, false, false), (free.Game.lives, free.Game.isGameOver, free.Player.die));
         Assert.Equal(-1, free.Store.GetInt("CurrentLIVE_1"));
+        free.TapAndWait(new Vector3(3, -3, 0), 1.5);
+        Assert.Equal((-2, "DEATHS", "2"), (free.Store.GetInt("CurrentLIVE_1"), free.CaptionOf(free.Game.livesText), free.Game.livesText.Text));
     }
 
     [Fact]

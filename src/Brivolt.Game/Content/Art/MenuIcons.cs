@@ -7,7 +7,8 @@ namespace Brivolt.Game.Content.Art;
 /// <summary>
 /// The menu's icons drawn by code, white on clear so a button's image tints them: each is a distance field in
 /// a square from −1 to 1 (y up), turned into coverage over one pixel's width so its edges stay clean at any size.
-/// Beside them, the help picture's veil: a deep navy that a white tint shows as it is and a fading tint fades.
+/// Beside them, the help picture's veil: the dialogs' black backdrop, which a white tint shows as it is and a
+/// fading tint fades.
 /// </summary>
 public static class MenuIcons
 {
@@ -25,6 +26,9 @@ public static class MenuIcons
     public const string Play = Folder + "play";
     public const string Veil = "textures/ui/veil";
 
+    // The alpha of every dialog's backdrop, so the help dims the menu as the dialogs do.
+    private const float DialogBackdropAlpha = 0.65f;
+
     private const int Size = 128;
     private const float Tau = (float)Math.Tau;
 
@@ -34,7 +38,7 @@ public static class MenuIcons
     public static Sprite Create(string path)
     {
         if (path == Veil)
-            return new Sprite(Fill("veil", new Color(0.035f, 0.04f, 0.12f, 0.94f)), path);
+            return new Sprite(Fill("veil", new Color(0f, 0f, 0f, DialogBackdropAlpha)), path);
         Func<Vector2, float> shape = path switch
         {
             Settings => Gear,

@@ -41,6 +41,9 @@ public sealed partial class AdScreens
         var tag = new Vector4(strip.X + strip.Z - 62, strip.Y + strip.W - 36, 48, 26);
         c.Fill(tag, OverlayCanvas.OffWhite.WithAlpha(0.85f), 8);
         c.Text("Ad", tag, 18, OverlayCanvas.Ink, bold: true);
+        // The banner sits above the scene, so the scene's dialog backdrop cannot reach it: it takes the dim itself.
+        if (BackdropAlpha() is var dim and > 0f)
+            c.Fill(strip, new Color(0f, 0f, 0f, dim));
     }
 
     private void DrawFullScreen(OverlayCanvas c, AdShow show)

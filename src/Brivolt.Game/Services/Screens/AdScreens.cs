@@ -3,6 +3,7 @@ using Brivolt.Game.Audio;
 using Brivolt.Platform.Audio;
 using Brivolt.Platform.Engine;
 using Brivolt.Platform.Input;
+using Brivolt.Platform.Interface;
 using Brivolt.Platform.Rendering;
 using Brivolt.Platform.Services.Ads;
 
@@ -24,6 +25,7 @@ public sealed partial class AdScreens : IOverlay, IAdPresenter
 
     private readonly GameEngine _engine;
     private readonly List<BannerView> _banners = [];
+    private readonly List<Image> _backdrops = [];
     private AdShow? _show;
     private double _shownAt;
     private bool _countdownOver;
@@ -62,6 +64,29 @@ public sealed partial class AdScreens : IOverlay, IAdPresenter
                     return _banners[i];
             return null;
         }
+    }
+
+    /// <summary>
+    /// Dims the banner as <paramref name="backdrop"/> dims the scene: while its object is active the banner is
+    /// covered with black at the backdrop's alpha. A backdrop of a scene that has gone is forgotten.
+    /// </summary>
+    public void DimWith(Image backdrop)
+    {
+        _backdrops.RemoveAll(b => !b.IsAlive);
+        if (!_backdrops.Contains(backdrop))
+            _backdrops.Add(backdrop);
+    }
+
+    /// <summary>The strongest alpha of the backdrops shown now, 0 when none is.</summary>
+    public float BackdropAlpha()
+    {
+        var alpha = 0f;
+        foreach (var b in _backdrops)
+        {
+            if (b.IsAlive && b.Object.ActiveInHierarchy && b.Color.A > alpha)
+                alpha = b.Color.A;
+        }
+        return alpha;
     }
 
     public bool Present(AdShow show)
