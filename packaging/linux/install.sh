@@ -31,7 +31,11 @@ while (($#)); do
   esac
 done
 [[ -n "$prefix" && "$prefix" != "/.local" ]] || { echo "install.sh: no home folder; give --prefix DIR" >&2; exit 2; }
-mkdir -p "$prefix"
+if ((uninstall)); then
+  [[ -d "$prefix" ]] || { echo "install.sh: there is no $prefix to uninstall from" >&2; exit 1; }
+else
+  mkdir -p "$prefix"
+fi
 prefix="$(cd "$prefix" && pwd)"
 # The .desktop file's Exec line cannot carry these unescaped.
 case "$prefix" in *[\"\`\$\\]*) echo "install.sh: the prefix may not contain \", \`, \$ or \\: $prefix" >&2; exit 2 ;; esac
