@@ -4,10 +4,10 @@ using Brivolt.Platform.Engine;
 namespace Brivolt.Game.Level;
 
 /// <summary>
-/// On the main camera: while enabled and <see cref="canFollowCamera"/> is set, trails <see cref="player"/> on x and
-/// y with critically damped smoothing in game time (standing still while the time scale is 0), keeps its own z,
+/// On the main camera: while enabled and <see cref="canFollowCamera"/> is set, trails <see cref="player"/> (offset by
+/// <see cref="lookAhead"/>) on x and y with critically damped smoothing in game time (standing still while the time scale is 0), keeps its own z,
 /// and with <see cref="canBound"/> clamps itself into <see cref="minCameraPos"/>..<see cref="maxCameraPos"/>. The
-/// rectangle and both flags come from the active level's <see cref="ConfigCamera"/>; <see cref="velocity"/> is
+/// rectangle, the offset and both flags come from the active level's <see cref="ConfigCamera"/>; <see cref="velocity"/> is
 /// never reset, so smoothing carries on across a level change.
 /// </summary>
 public sealed class CompleteCameraController : Component
@@ -33,6 +33,12 @@ public sealed class CompleteCameraController : Component
 
     public bool canFollowCamera;
     public bool canBound;
+
+    /// <summary>
+    /// Where the camera aims relative to the piece: (0, 2) keeps the piece 2 units below the middle of the view,
+    /// so the way ahead of a level that climbs shows under the heads-up bar rather than behind it.
+    /// </summary>
+    public Vector2 lookAhead;
 
     /// <summary>This frame's smoothed x.</summary>
     public float posX;
@@ -60,7 +66,7 @@ public sealed class CompleteCameraController : Component
             return;
         }
         var c = Object.WorldPosition;
-        var p = player!.WorldPosition;
+        var p = player!.WorldPosition + new Vector3(lookAhead, 0f);
         if (FloatMath.Abs(c.X - p.X) < CatchUpDistance)
         {
             smoothTimeX = tempX;

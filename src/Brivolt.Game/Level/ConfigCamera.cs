@@ -7,7 +7,7 @@ namespace Brivolt.Game.Level;
 /// <summary>
 /// A level's camera settings, held by the scene's lifetime. The level controller takes the active level's one
 /// from there shortly after the level starts and calls <see cref="UpdateCamera"/>, which puts the main camera back at (0, 0, −10),
-/// hands the rectangle and flags to its <see cref="CompleteCameraController"/> and enables that controller only
+/// hands the rectangle, look-ahead and flags to its <see cref="CompleteCameraController"/> and enables that controller only
 /// when the level follows the piece.
 /// </summary>
 public sealed class ConfigCamera : Component
@@ -18,6 +18,9 @@ public sealed class ConfigCamera : Component
     public Vector3 maxCameraPos;
     public bool canFollowCamera;
     public bool canBound = true;
+
+    /// <summary>The follow's aim relative to the piece (see <see cref="CompleteCameraController.lookAhead"/>).</summary>
+    public Vector2 lookAhead;
 
     protected override void OnCreated() => Engine.Scene.Add(this);
 
@@ -39,6 +42,7 @@ public sealed class ConfigCamera : Component
         controller.maxCameraPos = maxCameraPos;
         controller.canFollowCamera = canFollowCamera;
         controller.canBound = canBound;
+        controller.lookAhead = lookAhead;
         controller.Enabled = canFollowCamera;
     }
 }

@@ -140,20 +140,7 @@ public sealed class AimCursor : Component
         return new Vector2(FloatMath.Min(FloatMath.Max(p.X, lo.X), hi.X), FloatMath.Min(FloatMath.Max(p.Y, lo.Y), hi.Y));
     }
 
-    /// <summary>The play area on the screen: the zone's rectangle, or the whole screen without one.</summary>
-    private WorldBounds Area()
-    {
-        var screen = Engine.ScreenSize;
-        if (zone?.GetComponent<Collider>() is not { } box || Camera.Main(Engine) is not { } camera)
-            return new WorldBounds(Vector2.Zero, screen);
-        var b = box.Bounds;
-        var z = zone.WorldPosition.Z;
-        var a = Flat(camera.WorldToScreen(new Vector3(b.Min, z)));
-        var c = Flat(camera.WorldToScreen(new Vector3(b.Max, z)));
-        var min = Vector2.Max(Vector2.Min(a, c), Vector2.Zero);
-        var max = Vector2.Min(Vector2.Max(a, c), screen);
-        return new WorldBounds(min, max);
-    }
+    private WorldBounds Area() => PlayArea.OnScreen(Engine, zone);
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 }

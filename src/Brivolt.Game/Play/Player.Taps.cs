@@ -104,5 +104,8 @@ public sealed partial class Player
             return;
         game.clicked++;
         game.UpdateInfor();
+        // The guide has been read once the player plays; it would hide the top of the track from here on.
+        if (game.helpControl is { ActiveSelf: true })
+            game.DisableGuidhelp();
     }
 }
