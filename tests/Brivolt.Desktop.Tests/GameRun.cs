@@ -18,6 +18,8 @@ public sealed record GameRun(int Exit, string Output, string Error)
         start.Environment.Remove("DISPLAY");
         start.Environment.Remove("WAYLAND_DISPLAY");
         start.Environment["XDG_CACHE_HOME"] = GameProcess.CacheHome;
+        // A test game never plays through the desktop's sound server.
+        start.Environment["PULSE_SERVER"] = "unix:/nonexistent/brivolt-test-sound";
         foreach (var (k, v) in environment ?? new Dictionary<string, string?>())
             start.Environment[k] = v;
         using var process = Process.Start(start)!;
