@@ -22,7 +22,9 @@ internal sealed class DbusScreenSaver : IDisposable
     /// <summary>The portal's flag for "the session going idle", the screen saver's trigger.</summary>
     private const uint IdleFlag = 8;
 
-    private static readonly TimeSpan Timeout = TimeSpan.FromMilliseconds(500);
+    // Generous for a bus that answers in a millisecond: a loaded machine compiling the first call of each kind can
+    // take a good part of a second, and a refusal for want of time would leave the screen saver on.
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(2);
 
     private DBusConnection? _connection;
     private uint _cookie;
@@ -149,7 +151,7 @@ internal sealed class DbusScreenSaver : IDisposable
     }
 
     // The frame waits for the answer, as it waited for the library's blocking call before; a bus that hangs costs
-    // at most the timeout, once, and the reply's own error (not a wrapper) is what is reported.
+    // at most the timeout per request, and the reply's own error (not a wrapper) is what is reported.
     private static void Wait(Task task) => task.WaitAsync(Timeout).GetAwaiter().GetResult();
 
     private static T Wait<T>(Task<T> task) => task.WaitAsync(Timeout).GetAwaiter().GetResult();
