@@ -90,6 +90,91 @@ public sealed class ScreenWindowTests(ITestOutputHelper output) : IDisposable
         }
     }
 
+    [Fact]
+    public void The_loading_number_shows_from_the_start_of_the_wait_and_rises_as_its_bar_grows()
+    {
+        if (XSession.Missing() is { } why)
+        {
+            output.WriteLine($"Skipped: {why}");
+            return;
+        }
+        using var x = XSession.Start(_folder);
+        using var game = new GameProcess(x, Path.Combine(_folder, "data"), ["--size", $"{Width}x{Height}", "--mute"]);
+        game.WaitFor(() => Logged(game, "Scene 'MainMenu' is active"), "the menu");
+        Thread.Sleep(1200);
+        var window = x.XDo("search", "--sync", "--name", "^Brivolt$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        // A first start has no run: the endless button goes straight to the loading screen.
+        Click(x, window, _box, new Vector2(400, 700));
+        Thread.Sleep(900);
+        var early = Screenshot(x, game);
+        Thread.Sleep(1400);
+        var late = Screenshot(x, game);
+        Keep(early, "loading-early");
+        Keep(late, "loading-late");
+        Assert.DoesNotContain(game.LogLines(), l => l.Contains("Scene 'PlayGame' is active"));
+
+        var (earlyBar, lateBar) = (BarFilled(early), BarFilled(late));
+        output.WriteLine($"bar {earlyBar:0.00} then {lateBar:0.00}; number {LightPixels(early)} then {LightPixels(late)} light pixels");
+        // Nine tenths of the bar fill evenly over the 3 s wait: about a third at 1 s, three quarters at 2.5 s.
+        Assert.InRange(earlyBar, 0.15, 0.5);
+        Assert.InRange(lateBar, earlyBar + 0.25, 0.95);
+        // The number is there from the start of the wait, not only once the load itself begins.
+        Assert.True(LightPixels(early) > 20, "no number under the bar at 1 s");
+        Assert.NotEqual(NumberPicture(early), NumberPicture(late));
+    }
+
+    // The loading panel's lane: 494 design pixels wide, centred 20 above the middle of the picture.
+    private double BarFilled(string path)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            var filled = 0;
+            for (var d = 0; d < 494; d++)
+            {
+                var p = _box.DesignToWindow(new Vector2(153 + d, 660));
+                var c = Raylib.GetImageColor(image, (int)p.X, (int)p.Y);
+                if (Math.Abs(c.R - 0x5F) < 30 && Math.Abs(c.G - 0xD7) < 30 && Math.Abs(c.B - 0xF0) < 30)
+                    filled++;
+            }
+            return filled / 494.0;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    // The number's box under the lane, 300 × 60 design pixels centred 120 below the middle.
+    private IEnumerable<(int X, int Y)> NumberBox()
+    {
+        for (var y = 495; y < 545; y += 2)
+        {
+            for (var x = 250; x < 550; x += 2)
+            {
+                var p = _box.DesignToWindow(new Vector2(x, y));
+                yield return ((int)p.X, (int)p.Y);
+            }
+        }
+    }
+
+    private int LightPixels(string path) => NumberPicture(path).Count(c => c);
+
+    private bool[] NumberPicture(string path)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            return NumberBox().Select(p => Raylib.GetImageColor(image, p.X, p.Y)).Select(c => c.R > 160 && c.G > 160 && c.B > 160).ToArray();
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
     /// <summary>The mean of R, G and B over the whole window picture, 0..255.</summary>
     private static double MeanBrightness(string path)
     {

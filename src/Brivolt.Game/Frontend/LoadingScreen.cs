@@ -40,6 +40,7 @@ public sealed class LoadingScreen : Component
 
     private ScreenTransitionImageEffect _effect = null!;
     private float _scaleBeforeLoad = 1f;
+    private int _shownPercent = -1;
     private string _percentBeforeLoad = "";
 
     protected override void OnCreated()
@@ -123,6 +124,9 @@ public sealed class LoadingScreen : Component
     /// <summary>The scene name of a build index.</summary>
     public string GetNameSceneByIndex(int index) => Engine.Scenes.GetNameByBuildIndex(index);
 
+    /// <summary>Share of the bar and the number that the fixed wait before a load fills; the load fills the rest.</summary>
+    public const float WaitShare = 0.9f;
+
     /// <summary>The loader's raw progress reaches 0.9 when the data is ready; shown, that is the whole bar.</summary>
     public static float Normalised(float rawProgress) => Math.Clamp(rawProgress / 0.9f, 0f, 1f);
 
@@ -185,15 +189,23 @@ public sealed class LoadingScreen : Component
         ShowLoading();
         if (barProcess is not null)
             barProcess.FillAmount = 0f;
-        return Track(scene, updateBar: true);
+        return Track(scene);
     }
 
     private IEnumerator<Wait> OpenScene(float delay, string scene)
     {
         ShowLoading();
+        // The wait before the load is part of what the player waits for: bar and number show it from its start,
+        // the fixed wait filling WaitShare of them and the load the rest.
         // Real time: whatever the level does to the time scale behind the panel, the scene change comes.
-        yield return Wait.RealSeconds(delay);
-        var track = Track(scene, updateBar: false);
+        var start = Clock.RealTime;
+        ShowProgress(0f);
+        while (Clock.RealTime - start < delay)
+        {
+            yield return Wait.NextFrame;
+            ShowProgress(WaitShare * (float)Math.Min((Clock.RealTime - start) / delay, 1.0));
+        }
+        var track = Track(scene, from: WaitShare);
         while (track.MoveNext())
             yield return track.Current;
     }
@@ -202,19 +214,31 @@ public sealed class LoadingScreen : Component
     {
         loadingPanel?.SetActive(true);
         isLoading = true;
-        GiveTimeBack();
+        Clock.TimeScale = 1f;
     }
 
-    private IEnumerator<Wait> Track(string scene, bool updateBar)
+    /// <summary>Bar and number at <paramref name="shown"/> (0..1); the number's text changes only with its whole percentage.</summary>
+    private void ShowProgress(float shown)
+    {
+        if (barProcess is not null)
+            barProcess.FillAmount = shown;
+        if (percent is null)
+            return;
+        var whole = (int)Math.Round(shown * 100f, MidpointRounding.ToEven);
+        if (whole == _shownPercent && percent.Text.Length > 0)
+            return;
+        _shownPercent = whole;
+        percent.Text = PercentText(shown, canShowPercent);
+    }
+
+    /// <summary>The load's progress, shown from <paramref name="from"/> to 1 of the bar and the number.</summary>
+    private IEnumerator<Wait> Track(string scene, float from = 0f)
     {
         var load = Engine.Scenes.LoadAsync(scene);
         while (!load.IsDone)
         {
             var p = Normalised(load.Progress);
-            if (updateBar && barProcess is not null)
-                barProcess.FillAmount = p;
-            if (percent is not null)
-                percent.Text = PercentText(p, canShowPercent);
+            ShowProgress(from + (1f - from) * p);
             if (p >= 1f)
                 isLoading = false;
             yield return Wait.NextFrame;

@@ -19,7 +19,7 @@ public sealed partial class MainMenu : Component
     /// <summary>Seconds the loading panel shows before the game scene loads.</summary>
     public const float LoadingDelay = 3f;
 
-    public const string LockedFreeModeMessage = "You need complete 10 levels on Endless mode to unlock this mode";
+    public const string LockedFreeModeMessage = "You need to complete the 10 levels of Endless mode to unlock this mode";
 
     public Texture[] bgs = [];
     public RawImage? background;

@@ -89,8 +89,8 @@ public sealed partial class GameManager
             SetLabel(levelCompleted, "HighScore", Number(totalScore) + "/" + Number(totalHighScore));
             SetLabel(levelCompleted, "LevelCompletedPoints", Number(score) + " Points");
             SetLabel(levelCompleted, "Lives", Number(lives));
-            SetLabel(levelCompleted, "Par", Number(clicked - ParOf(level)));
-            SetLabel(levelCompleted, "Info", $"You have completed level {Number(level)} in {Number(clicked)} clicks!");
+            SetLabel(levelCompleted, "Par", AgainstPar(clicked - ParOf(level)));
+            SetLabel(levelCompleted, "Info", $"You have completed level {Number(level)} in {Clicks(clicked)}!");
             SetLabel(levelCompleted, "ParPoints", Number(parpoints) + " Points");
             SetLabel(levelCompleted, "TotalLevelPoints", "Total Level " + Number(level) + " Points");
             OpenTweens(levelCompleted);
@@ -213,6 +213,17 @@ public sealed partial class GameManager
         player?.Restart();
         UpdateInfor();
     }
+
+    /// <summary>Clicks against par with their sign and unit: "+4 over par", "2 under par", "on par".</summary>
+    public static string AgainstPar(int overPar) => overPar switch
+    {
+        > 0 => "+" + Number(overPar) + " over par",
+        < 0 => Number(-overPar) + " under par",
+        _ => "on par",
+    };
+
+    /// <summary>A number of clicks, "1 click" or "N clicks".</summary>
+    public static string Clicks(int count) => Number(count) + (count == 1 ? " click" : " clicks");
 
     private void SetRunLabels(SceneObject? panel)
     {

@@ -22,8 +22,8 @@ namespace Brivolt.Game.Play;
 /// </summary>
 public sealed partial class GameManager : Component
 {
-    public const string GuideOneTap = "Single tap to move player to tap position";
-    public const string GuideTwoTap = "Single tap to mark position, Double tap to move player to marked position";
+    public const string GuideOneTap = "Click to move the player to where you clicked";
+    public const string GuideTwoTap = "Click to mark a position, double-click to move the player to the mark";
 
     private const float TrapLow = -9.51f;
     private const float MapX = -0.37f;

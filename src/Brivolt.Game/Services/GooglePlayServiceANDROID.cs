@@ -35,7 +35,7 @@ public sealed class GooglePlayServiceANDROID : Component
         [
             new(Googleid.leaderboard_top_highscore, "Top high score"),
             new(Googleid.leaderboard_top_level_passed, "Top level passed"),
-            new(Googleid.leaderboard_smallest_tap, "Smallest tap count", LowerIsBetter: true),
+            new(Googleid.leaderboard_smallest_tap, "Fewest clicks", LowerIsBetter: true),
         ],
         [
             new(Googleid.achievement_passed_level_1, "First steps", "Complete level 1"),

@@ -178,9 +178,11 @@ public class ButtonEx : Selectable
 
     private void SpawnParticles(ITemplate template)
     {
-        // The pivot in canvas pixels is the button's world position; a parentless copy draws there over the canvases.
+        // The pivot in canvas pixels is the button's world position. The copy joins the button's own canvas, last,
+        // so it draws over that canvas and under any drawn above it (the loading panel that the press may open).
         var at = Object.Rect is { } rect ? new Vector3(rect.PivotPosition, 0f) : Object.WorldPosition;
-        var copy = Engine.Instantiate(template, at);
+        var canvas = Object.Rect?.Canvas?.Object;
+        var copy = Engine.Instantiate(template, at, canvas);
         copy.LocalEulerAngles = Vector3.Zero;
         copy.GetComponentInChildren<ParticleBurst>()?.Play();
         Engine.Destroy(copy, ParticleLifetime);

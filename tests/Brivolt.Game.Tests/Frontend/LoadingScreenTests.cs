@@ -70,16 +70,27 @@ public sealed class LoadingScreenTests : IDisposable
     }
 
     [Fact]
-    public void A_delayed_load_shows_the_panel_waits_in_game_time_and_drives_only_the_label()
+    public void A_delayed_load_shows_the_panel_and_its_bar_and_number_rise_together_from_the_start_of_the_wait()
     {
         _host.StepSeconds(1);
         _host.Clock.TimeScale = 0;
         var screen = Screen;
+        screen.barProcess!.FillAmount = 0.3f;
         screen.OpenLevel(3f, "PlayGame");
         Assert.True(screen.loadingPanel!.ActiveSelf);
         Assert.True(screen.isLoading);
         Assert.Equal(1f, _host.Clock.TimeScale);
-        _host.StepSeconds(2.9);
+        Assert.Equal((0f, "0%"), (screen.barProcess.FillAmount, screen.percent!.Text));
+        // The fixed wait fills nine tenths of both, evenly, in real time.
+        var seen = new List<(float Bar, string Label)>();
+        for (var i = 0; i < 29; i++)
+        {
+            _host.StepSeconds(0.1);
+            seen.Add((screen.barProcess.FillAmount, screen.percent.Text));
+        }
+        Assert.Equal(0.45f, seen[14].Bar, 0.02f);
+        Assert.All(seen, s => Assert.Equal(LoadingScreen.PercentText(s.Bar, true), s.Label));
+        Assert.True(seen.Zip(seen.Skip(1)).All(p => p.Second.Bar > p.First.Bar), "the bar grows every step of the wait");
         Assert.Equal("MainMenu", _host.Engine.Scenes.ActiveSceneName);
         var labels = new List<string>();
         Assert.True(_host.StepUntil(() =>
@@ -89,8 +100,9 @@ public sealed class LoadingScreenTests : IDisposable
             return _host.Engine.Scenes.ActiveSceneName == "PlayGame";
         }, 5));
         Assert.Equal("100%", labels[^1]);
-        Assert.All(labels.Where(l => l != ""), l => Assert.EndsWith("%", l));
-        Assert.Equal(0.3f, screen.barProcess!.FillAmount);
+        var numbers = labels.Select(l => int.Parse(l.TrimEnd('%'), System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        Assert.True(numbers.Zip(numbers.Skip(1)).All(p => p.Second >= p.First), string.Join(' ', labels));
+        Assert.True(numbers[0] >= 87, $"the load goes on from where the wait left off, not from {labels[0]}");
         Assert.False(SceneObject.Exists(screen.Object));
         Assert.NotSame(screen, LoadingScreen.instance);
     }

@@ -25,6 +25,19 @@ public sealed class ResultsTests
         Assert.Equal(added, f.Store.GetInt("HighScore_1"));
     }
 
+    [Theory]
+    [InlineData(4, "+4 over par")]
+    [InlineData(-2, "2 under par")]
+    [InlineData(0, "on par")]
+    public void Clicks_against_par_read_with_their_sign_and_unit(int overPar, string shown) =>
+        Assert.Equal(shown, GameManager.AgainstPar(overPar));
+
+    [Theory]
+    [InlineData(1, "1 click")]
+    [InlineData(0, "0 clicks")]
+    [InlineData(2, "2 clicks")]
+    public void A_single_click_is_singular(int clicks, string shown) => Assert.Equal(shown, GameManager.Clicks(clicks));
+
     [Fact]
     public void A_free_mode_finish_keeps_its_score_as_the_record_of_the_level_just_played()
     {
@@ -43,7 +56,7 @@ public sealed class ResultsTests
         using var f = new PlayFixture(s => s.Int("CurrentLevel_0", 2).Int("CurrentLevel_1", 2), pars: [3], endless: endless).Started();
         f.Finish();
         if (endless)
-            Assert.Equal(("1", "90 Points"), (f.LabelOf(f.Game.levelCompleted, "Par"), f.LabelOf(f.Game.levelCompleted, "ParPoints")));
+            Assert.Equal(("+1 over par", "90 Points"), (f.LabelOf(f.Game.levelCompleted, "Par"), f.LabelOf(f.Game.levelCompleted, "ParPoints")));
         else
             Assert.Equal((3, 90), (f.Game.level, f.Game.parpoints));
         Assert.Single(f.Host.LogSink.Entries, e => e.Message.Contains("none for level ", StringComparison.Ordinal));
@@ -62,7 +75,7 @@ public sealed class ResultsTests
         Assert.Equal((0f, false), (f.TimeScale, f.Game.controlZone!.ActiveSelf));
         Assert.Equal(0.65f, f.Game.blackBG!.Color.A, 0.001f);
         Assert.Equal(
-            ["100 + 120 x 3 = 460", "460/460", "100 Points", "3", "-2", "You have completed level 1 in 3 clicks!", "120 Points", "Total Level 1 Points"],
+            ["100 + 120 x 3 = 460", "460/460", "100 Points", "3", "2 under par", "You have completed level 1 in 3 clicks!", "120 Points", "Total Level 1 Points"],
             new[] { "Score", "HighScore", "LevelCompletedPoints", "Lives", "Par", "Info", "ParPoints", "TotalLevelPoints" }.Select(n => f.LabelOf(d, n)));
         Assert.Equal((1, 3), (f.Store.GetInt("LevelPassed"), f.Store.GetInt("SmallestKills")));
 

@@ -136,14 +136,16 @@ public sealed class ButtonExTests : IDisposable
     }
 
     [Fact]
-    public void A_click_spawns_a_playing_copy_of_the_particles_at_the_button_with_no_parent_removed_after_two_seconds()
+    public void A_click_spawns_a_playing_copy_of_the_particles_at_the_button_last_in_its_canvas_removed_after_two_seconds()
     {
         var template = new BurstTemplate();
         Button(particles: template);
         _host.Click(At);
 
         var copy = Assert.Single(template.Copies);
-        Assert.Null(copy.Parent);
+        // In the button's canvas, so a canvas drawn above it (the loading panel) covers the burst.
+        Assert.Equal("/Canvas", copy.Parent?.Path);
+        Assert.Same(copy, copy.Parent!.Children[^1]);
         Assert.Equal(new Vector3(At, 0), copy.WorldPosition);
         Assert.True(copy.GetComponent<ParticleBurst>()!.IsPlaying);
         Assert.Equal(1, _clicks);

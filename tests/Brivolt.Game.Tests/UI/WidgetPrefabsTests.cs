@@ -105,7 +105,7 @@ public sealed class WidgetPrefabsTests : IDisposable
             Assert.Equal(ButtonEx.PressedScale, button.LocalScale.X, 4);
             _host.Release(at);
             Assert.Equal(1f, button.LocalScale.X);
-            var burst = _host.Engine.Roots.Single(r => r.Name == "ClickParticles" && !r.IsDestroying);
+            var burst = button.Rect!.Canvas!.Object.Children.Single(r => r.Name == "ClickParticles" && !r.IsDestroying);
             Assert.True(burst.GetComponent<ParticleBurst>()!.IsPlaying);
             Assert.Equal(new Vector3(at, 0), burst.WorldPosition);
             _host.StepSeconds(2.1);

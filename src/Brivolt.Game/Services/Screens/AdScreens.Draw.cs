@@ -99,7 +99,7 @@ public sealed partial class AdScreens
     {
         AdKind.Rewarded or AdKind.RewardedVideo => ("Keep your run going", "Watch to the end and carry on with an extra life. Closing early skips the reward."),
         AdKind.Video => ("Free mode: no lives, no limits", "Finish all ten levels in endless mode and play any level as often as you like."),
-        _ => ("Ten hand-built levels", "Tap where the piece should go. How few clicks do you need to reach the finish?"),
+        _ => ("Ten hand-built levels", "Click where the piece should go. How few clicks do you need to reach the finish?"),
     };
 
     // A small level in the game's look: a track of off-white slabs, the glowing finish and the piece on its way.

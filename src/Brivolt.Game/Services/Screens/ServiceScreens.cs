@@ -58,7 +58,7 @@ public sealed class ServiceScreens : IOverlay, IGameServicesPresenter
         _answer = answer;
         Showing = Screen.SignIn;
         _title = "Sign in";
-        _body = "Sign in as " + playerName + " to keep your best scores and achievements on this computer.";
+        _body = "Sign in with the local account \u201C" + playerName + "\u201D to keep your best scores and achievements on this computer.";
     }
 
     public void ShowLeaderboards(IReadOnlyList<LeaderboardState> boards, string? only)
