@@ -44,6 +44,10 @@ public sealed partial class GameManager
         if (store.GetInt(StaticStrings.HIGHSCORE, 0) < totalScore)
             store.SetInt(StaticStrings.HIGHSCORE, totalScore);
         UpdateInfor();
+        // The free mode's last finish ends the cycle before it is scored: the dialog already up shows the totals
+        // with this level in them.
+        if (isGameCompleted)
+            SetRunLabels(gameCompleted);
     }
 
     /// <summary>100 less 10 for each click over the level's par (plus 10 for each under), never below 0.</summary>

@@ -182,6 +182,8 @@ public sealed partial class GameManager : Component
         if (started && (level > StaticStrings.TOTALLEVELS || (level == StaticStrings.TOTALLEVELS && gameComplete)))
         {
             level = StaticStrings.TOTALLEVELS;
+            // The cycle's result is up: in free mode the scoring that follows saves it so (see ShownResult).
+            _resultUp = true;
             Engine.Store.SetInt(StaticStrings.FREEMODEUNLOCKED, 1);
             if (Engine.Store.GetInt(RatedKey, 0) == 0)
                 ShowRate();

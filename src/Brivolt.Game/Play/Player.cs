@@ -113,6 +113,20 @@ public sealed partial class Player : Component
         Game?.controlZone?.SetActive(true);
     }
 
+    /// <summary>
+    /// Puts the piece on a finish it had reached before the game was last closed: the level is over, taps are
+    /// refused and the track no longer tested, as after a finish.
+    /// </summary>
+    public void RestOnFinish(Vector3 at)
+    {
+        finish = true;
+        canMove = false;
+        Object.WorldPosition = at;
+        if (focusPlayer is not null)
+            focusPlayer.WorldPosition = at;
+        Game?.controlZone?.SetActive(false);
+    }
+
     /// <summary>Sends the piece in a straight line to <paramref name="nextPos"/>, replacing a move under way.</summary>
     public void MoveTo(Vector3 nextPos)
     {

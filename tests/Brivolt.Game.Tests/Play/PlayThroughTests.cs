@@ -101,6 +101,8 @@ public sealed class PlayThroughTests
         Assert.True(run.Host.StepUntil(() => g.gameCompleted!.LocalScale == Vector3.One, 1));
         Assert.Equal((10, true, false), (g.level, g.isGameCompleted, g.isRate));
         Assert.Equal(1000, g.totalScore);
+        // The last level is scored after the cycle's end has opened the dialog; the dialog shows it counted.
+        Assert.Equal(("1000/" + g.totalHighScore, "Clicks: " + g.totalClicks), (Label(g.gameCompleted!, "Score"), Label(g.gameCompleted!, "Clicks")));
         Assert.Equal((1, 10, 0), (run.Store.GetInt("FreeModeUnlocked"), run.Store.GetInt("CurrentLevel_1"), run.Store.GetInt("CurrentLIVE_1")));
         Assert.Equal(0, run.Store.GetInt("CurrentLevel_0"));
     }
@@ -258,41 +260,50 @@ public sealed class PlayThroughTests
     // The window closed on a result dialog, then the game started again from its save: the same result shows
     // again, unscored, and its button leads on as it would have.
     [Theory]
-    [InlineData(1, false)]
-    [InlineData(10, false)]
-    [InlineData(1, true)]
-    public void A_result_the_window_closed_on_is_shown_again_at_the_next_start_and_counted_once(int level, bool gameOver)
+    [InlineData(1, "level complete")]
+    [InlineData(10, "level complete")]
+    [InlineData(1, "game over")]
+    [InlineData(10, "free cycle end")]
+    public void A_result_the_window_closed_on_is_shown_again_at_the_next_start_and_counted_once(int level, string result)
     {
         var data = Directory.CreateTempSubdirectory("brivolt-closed-on-a-result-").FullName;
+        var endless = result != "free cycle end";
+        Platform.Engine.SceneObject Panel(GameManager g) => result switch
+        {
+            "level complete" => g.levelCompleted!,
+            "game over" => g.gameOver!,
+            _ => g.gameCompleted!,
+        };
         try
         {
             string[] shown;
             int total;
-            string[] labels = gameOver ? ["Score", "Level", "Clicks"] : ["Score", "HighScore", "Info", "Par", "Lives"];
-            using (var first = new GameRun(store: s => s.Int("CurrentLevel_0", level).Int("Rated", 1), dataDirectory: data).Load())
+            string[] labels = result == "level complete" ? ["Score", "HighScore", "Info", "Par", "Lives"] : ["Score", "Level", "Clicks"];
+            var levelKey = endless ? "CurrentLevel_0" : "CurrentLevel_1";
+            using (var first = new GameRun(endless, store: s => s.Int(levelKey, level).Int("Rated", 1), dataDirectory: data).Load())
             {
                 var g = first.Game;
                 Assert.True(first.Host.StepUntil(() => g.player is not null, 1));
-                if (gameOver)
+                if (result == "game over")
                     while (!g.isGameOver)
                         Die(first);
                 else
-                    Solve(first, level);
+                    Assert.True(first.Play(GameRun.Solution(level), () => g.isLevelComplete || g.isGameCompleted), "level not finished");
                 first.Host.StepSeconds(0.3);
-                var panel = gameOver ? g.gameOver! : g.levelCompleted!;
-                shown = [.. labels.Select(l => Label(panel, l))];
+                shown = [.. labels.Select(l => Label(Panel(g), l))];
                 total = g.totalScore;
                 Assert.True(first.Store.WaitForWrites(TimeSpan.FromSeconds(10)));
             }
 
-            using var again = new GameRun(dataDirectory: data).Load();
+            using var again = new GameRun(endless, dataDirectory: data).Load();
             var h = again.Game;
             Assert.True(again.Host.StepUntil(() => h.player is not null, 1));
             again.Host.StepSeconds(0.3);
-            Assert.Equal((!gameOver, gameOver), (h.isLevelComplete, h.isGameOver));
-            Assert.Equal(shown, labels.Select(l => Label(gameOver ? h.gameOver! : h.levelCompleted!, l)));
+            Assert.Equal((result == "level complete", result == "game over", result == "free cycle end"),
+                (h.isLevelComplete, h.isGameOver, h.isGameCompleted));
+            Assert.Equal(shown, labels.Select(l => Label(Panel(h), l)));
             Assert.Equal((level, total), (h.level, h.totalScore));
-            if (!gameOver)
+            if (result == "level complete")
             {
                 NextLevel(again);
                 Assert.Equal(total, h.totalScore);
@@ -301,6 +312,19 @@ public sealed class PlayThroughTests
                 else
                     Assert.Equal((level + 1, 0, 4), (h.level, h.clicked, h.lives));
                 Assert.Equal(total, again.Store.GetInt("TotalScore_0"));
+            }
+            else if (result == "free cycle end")
+            {
+                // The piece is back on the last finish: the level is not played (or scored) again.
+                again.Host.PressBack();
+                again.Host.StepSeconds(0.3);
+                var clicks = h.clicked;
+                var tap = GameRun.Solution(level).Taps[0].Screen;
+                again.Host.Press(tap);
+                again.Host.Release(tap);
+                again.Host.StepSeconds(3);
+                Assert.Equal((false, clicks, total), (h.isGameCompleted, h.clicked, h.totalScore));
+                Assert.True(again.Player.finish);
             }
             Assert.True(again.Store.WaitForWrites(TimeSpan.FromSeconds(10)));
         }
