@@ -19,7 +19,8 @@ public sealed class WindowPlacementTests : IDisposable
         { "hanging off the first screen's right edge: moved in", 1500, 0, 600, 960, 1320, 0, 600, 960 },
         { "mostly on the second screen: moved onto it", 1700, 0, 600, 960, 1920, 0, 600, 960 },
         { "centre on the second, taller than it: shrunk and moved up", 2000, 500, 600, 1200, 2000, 0, 600, 1024 },
-        { "on a screen that is gone: into the first one's corner", 5000, 3000, 600, 960, 1320, 120, 600, 960 },
+        { "on a screen that was right of both: the nearest, the second", 5000, 3000, 600, 960, 2600, 64, 600, 960 },
+        { "on a screen that was left of both: the nearest, the first", -3000, 100, 600, 960, 0, 100, 600, 960 },
         { "far above every screen: the first", -100, -5000, 600, 960, 0, 0, 600, 960 },
         { "smaller than the minimum: the minimum", 10, 10, 100, 100, 10, 10, 250, 400 },
     };

@@ -73,8 +73,8 @@ internal sealed record WindowPlacement(int X, int Y, int Width, int Height, bool
 
     /// <summary>
     /// This placement moved onto a screen that exists now: the screen holding the window's centre, else the one it
-    /// overlaps most, else the first; no larger than that screen (and no smaller than <paramref name="minimum"/>),
-    /// and moved in as little as it takes to lie wholly on it.
+    /// overlaps most, else the one nearest to its centre; no larger than that screen (and no smaller than
+    /// <paramref name="minimum"/>), and moved in as little as it takes to lie wholly on it.
     /// </summary>
     public WindowPlacement ClampTo(IReadOnlyList<Screen> screens, (int Width, int Height) minimum)
     {
@@ -82,6 +82,7 @@ internal sealed record WindowPlacement(int X, int Y, int Width, int Height, bool
             return this;
         var screen = screens[0];
         long best = -1;
+        var nearest = double.MaxValue;
         var (cx, cy) = (X + (long)Width / 2, Y + (long)Height / 2);
         foreach (var s in screens)
         {
@@ -91,8 +92,12 @@ internal sealed record WindowPlacement(int X, int Y, int Width, int Height, bool
                 break;
             }
             var overlap = Overlap(X, Width, s.X, s.Width) * Overlap(Y, Height, s.Y, s.Height);
-            if (overlap > best)
-                (best, screen) = (overlap, s);
+            // How far the centre is from the screen, which decides between screens the window does not touch.
+            var dx = (double)Math.Max(0, Math.Max(s.X - cx, cx - ((long)s.X + s.Width)));
+            var dy = (double)Math.Max(0, Math.Max(s.Y - cy, cy - ((long)s.Y + s.Height)));
+            var distance = dx * dx + dy * dy;
+            if (overlap > best || (overlap == best && distance < nearest))
+                (screen, best, nearest) = (s, overlap, distance);
         }
         var width = Math.Clamp(Width, Math.Min(minimum.Width, screen.Width), screen.Width);
         var height = Math.Clamp(Height, Math.Min(minimum.Height, screen.Height), screen.Height);
