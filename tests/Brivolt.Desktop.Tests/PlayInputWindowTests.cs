@@ -26,14 +26,10 @@ public sealed class PlayInputWindowTests(ITestOutputHelper output) : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    [Fact]
+    [SkippableFact]
     public void A_click_during_a_move_is_not_counted_and_shows_the_faint_ignored_mark()
     {
-        if (XSession.Missing() is { } missing)
-        {
-            output.WriteLine($"Skipped: {missing}");
-            return;
-        }
+        XSession.SkipUnlessReady();
         using var x = XSession.Start(_folder);
         using var game = Start(x);
         var window = Window(x);
@@ -58,14 +54,10 @@ public sealed class PlayInputWindowTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(0, game.Stop(GameProcess.SigTerm));
     }
 
-    [Fact]
+    [SkippableFact]
     public void Level_1_is_finished_by_keys_alone_with_the_one_click_a_mouse_takes()
     {
-        if (XSession.Missing() is { } missing)
-        {
-            output.WriteLine($"Skipped: {missing}");
-            return;
-        }
+        XSession.SkipUnlessReady();
         using var x = XSession.Start(_folder);
         using var game = Start(x);
         var window = Window(x);
@@ -83,14 +75,10 @@ public sealed class PlayInputWindowTests(ITestOutputHelper output) : IDisposable
         Assert.Equal((1, 1, 3), (Int(prefs, "CurrentLevel_0"), Int(prefs, "CurrentClicks_0"), Int(prefs, "CurrentLIVE_0")));
     }
 
-    [Fact]
+    [SkippableFact]
     public void Taking_the_focus_away_pauses_the_level_and_a_minimise_silences_the_sound_until_restored()
     {
-        if (XSession.Missing() is { } missing)
-        {
-            output.WriteLine($"Skipped: {missing}");
-            return;
-        }
+        XSession.SkipUnlessReady();
         using var x = XSession.Start(_folder);
         var sound = x.PulseServer is not null;
         using var game = sound ? Start(x, withSound: true) : Start(x);

@@ -32,14 +32,10 @@ public sealed class ScreenWindowTests(ITestOutputHelper output) : IDisposable
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public void No_frame_of_the_start_up_reveal_is_brighter_than_the_menu_it_uncovers()
     {
-        if (XSession.Missing() is { } why)
-        {
-            output.WriteLine($"Skipped: {why}");
-            return;
-        }
+        XSession.SkipUnlessReady();
         var strip = Path.Combine(_folder, "strip");
         var menu = Path.Combine(_folder, "menu.png");
         using var x = XSession.Start(_folder);
@@ -61,14 +57,10 @@ public sealed class ScreenWindowTests(ITestOutputHelper output) : IDisposable
         Assert.InRange(means[^1], settled - 8, settled + 6);
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_menus_help_is_a_panel_that_covers_the_menus_buttons()
     {
-        if (XSession.Missing() is { } why)
-        {
-            output.WriteLine($"Skipped: {why}");
-            return;
-        }
+        XSession.SkipUnlessReady();
         using var x = XSession.Start(_folder);
         using var game = new GameProcess(x, Path.Combine(_folder, "data"), ["--size", $"{Width}x{Height}", "--mute"]);
         game.WaitFor(() => Logged(game, "Scene 'MainMenu' is active"), "the menu");
@@ -90,14 +82,10 @@ public sealed class ScreenWindowTests(ITestOutputHelper output) : IDisposable
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_loading_number_shows_from_the_start_of_the_wait_and_rises_as_its_bar_grows()
     {
-        if (XSession.Missing() is { } why)
-        {
-            output.WriteLine($"Skipped: {why}");
-            return;
-        }
+        XSession.SkipUnlessReady();
         using var x = XSession.Start(_folder);
         using var game = new GameProcess(x, Path.Combine(_folder, "data"), ["--size", $"{Width}x{Height}", "--mute"]);
         game.WaitFor(() => Logged(game, "Scene 'MainMenu' is active"), "the menu");
