@@ -5,9 +5,10 @@ using Brivolt.Platform.Engine;
 namespace Brivolt.Game.Audio;
 
 /// <summary>
-/// Plays the music on its own looping source and every effect on a short-lived child object named after the clip
-/// plus "_Audio". One manager lives for the whole run; a copy that comes with a later scene hands over the clips the
-/// kept one lacks and removes itself.
+/// Plays the music on its own looping source and every effect on a child object named after the clip plus
+/// "_Audio", active while its sound plays. A player whose sound is over is switched off and kept for the clip's next
+/// play, so an effect played again makes nothing new. One manager lives for the whole run; a copy that comes with a
+/// later scene hands over the clips the kept one lacks and removes itself.
 /// </summary>
 public sealed class SoundManager : Component
 {
@@ -57,9 +58,14 @@ public sealed class SoundManager : Component
             aSrc.Volume = volumeMusic;
         if (timeEnd < Clock.RealTime && clickSoundPlaying)
         {
-            if (clickSound is not null)
-                Engine.Destroy(Engine.FindActiveByName(ClickPlayerName()));
+            if (clickSound is not null && Engine.FindActiveByName(ClickPlayerName()) is { } click)
+                Retire(click);
             clickSoundPlaying = false;
+        }
+        for (var i = _playing.Count - 1; i >= 0; i--)
+        {
+            if (Clock.Time >= _playing[i].Until)
+                Retire(_playing[i].Player);
         }
     }
 
@@ -111,8 +117,7 @@ public sealed class SoundManager : Component
             return;
         if (sound is not null)
         {
-            if (PlayerOf(sound) is { } existing)
-                Engine.Destroy(existing, sound.Length);
+            // A player already playing it plays on to its end, where it is switched off as every player is.
             Spawn(sound, volume, sound.Length, trackClick: true);
         }
         timeCheckSoundDestroy = 0f;
@@ -172,20 +177,71 @@ public sealed class SoundManager : Component
         return _clickPlayerName;
     }
 
-    private SceneObject? PlayerOf(AudioClip clip) => Engine.FindActiveByName(clip.Name + PlayerSuffix);
+    // The players playing now, each with the game time its sound is over.
+    private readonly List<(SceneObject Player, double Until)> _playing = new(8);
+
+    // Each clip's player name, made once.
+    private readonly Dictionary<AudioClip, string> _names = new(ReferenceEqualityComparer.Instance);
+
+    private string NameOf(AudioClip clip)
+    {
+        if (!_names.TryGetValue(clip, out var name))
+            _names[clip] = name = clip.Name + PlayerSuffix;
+        return name;
+    }
+
+    private SceneObject? PlayerOf(AudioClip clip) => Engine.FindActiveByName(NameOf(clip));
 
     private void Spawn(AudioClip clip, float volume, float lifetime, bool trackClick)
     {
-        var player = Engine.CreateObject(clip.Name + PlayerSuffix, Object);
-        var source = player.AddComponent<AudioSource>();
+        var name = NameOf(clip);
+        var player = Idle(name);
+        if (player is null)
+        {
+            player = Engine.CreateObject(name, Object);
+            player.AddComponent<AudioSource>();
+        }
+        else
+            player.SetActive(true);
+        var source = player.GetComponent<AudioSource>()!;
         source.Clip = clip;
         source.Volume = volume;
         source.Play();
-        Engine.Destroy(player, lifetime);
+        _playing.Add((player, Clock.Time + lifetime));
         if (trackClick && clickSound is not null && clip.Name == clickSound.Name)
         {
             clickSoundPlaying = true;
             timeEnd = (float)Clock.RealTime + clip.Length;
         }
+    }
+
+    /// <summary>A kept player of that name that is switched off, or null.</summary>
+    private SceneObject? Idle(string name)
+    {
+        var children = Object.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            if (!c.ActiveSelf && c.IsAlive && !c.IsDestroying && c.Name == name && c.GetComponent<AudioSource>() is not null)
+                return c;
+        }
+        return null;
+    }
+
+    /// <summary>Stops a player and switches it off until its clip plays again.</summary>
+    private void Retire(SceneObject player)
+    {
+        for (var i = _playing.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(_playing[i].Player, player))
+            {
+                _playing[i] = _playing[^1];
+                _playing.RemoveAt(_playing.Count - 1);
+            }
+        }
+        if (!player.IsAlive)
+            return;
+        player.GetComponent<AudioSource>()?.Stop();
+        player.SetActive(false);
     }
 }

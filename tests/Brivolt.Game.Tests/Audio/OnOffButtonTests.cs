@@ -44,7 +44,7 @@ public sealed class OnOffButtonTests : IDisposable
 
     private static string Shown(OnOffButton s) => s.OnOff!.Sprite == On ? "on" : s.OnOff.Sprite == Off ? "off" : "none";
 
-    private int Clicks(SoundManager sound) => sound.Object.Children.Count(c => c.Name == _click.Name + SoundManager.PlayerSuffix && !c.IsDestroying);
+    private int Clicks(SoundManager sound) => sound.Object.Children.Count(c => c.Name == _click.Name + SoundManager.PlayerSuffix && c.ActiveSelf && !c.IsDestroying);
 
     private bool Inhibited => _host.Engine.Services.ScreenSaver.Inhibited;
 

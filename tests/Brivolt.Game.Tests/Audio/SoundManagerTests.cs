@@ -36,7 +36,7 @@ public sealed class SoundManagerTests : IDisposable
     }
 
     private static List<SceneObject> Players(SoundManager m, AudioClip clip) =>
-        m.Object.Children.Where(c => c.IsAlive && !c.IsDestroying && c.Name == clip.Name + "_Audio").ToList();
+        m.Object.Children.Where(c => c.IsAlive && c.ActiveSelf && !c.IsDestroying && c.Name == clip.Name + "_Audio").ToList();
 
     [Fact]
     public void Volumes_start_at_one_and_the_toggles_alternate_and_save()
@@ -73,6 +73,34 @@ public sealed class SoundManagerTests : IDisposable
         Assert.Same(first, SoundManager.instance);
         Assert.False(copy.Object.IsAlive);
         Assert.True(first.Object.SurvivesSceneLoads);
+    }
+
+    [Fact]
+    public void A_player_whose_sound_ended_is_switched_off_and_plays_the_clip_again_without_anything_new()
+    {
+        var m = CreateManager();
+        m.PlaySoundUnlimit(_tap, 1f);
+        m.PlaySoundUnlimit(_tap, 1f);
+        var first = Players(m, _tap);
+        Assert.Equal(2, first.Count);
+        Assert.All(first, p => Assert.True(p.GetComponent<AudioSource>()!.IsPlaying));
+        _host.StepSeconds(0.3);
+        Assert.Empty(Players(m, _tap));
+        Assert.All(first, p => Assert.False(p.GetComponent<AudioSource>()!.IsPlaying));
+
+        // Played again, the kept players come back on: no other object is made, and playing it allocates nothing.
+        m.PlaySoundUnlimit(_tap, 0.5f);
+        _host.StepSeconds(0.3);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        m.PlaySoundUnlimit(_tap, 0.5f);
+        m.PlaySoundUnlimit(_tap, 0.5f);
+        _host.Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var again = Players(m, _tap);
+        Assert.Equal(2, again.Count);
+        Assert.All(again, p => Assert.Contains(p, first));
+        Assert.Equal(2, m.Object.Children.Count(c => c.Name == "tap_Audio"));
+        Assert.All(again, p => Assert.Equal(0.5f, p.GetComponent<AudioSource>()!.Volume));
     }
 
     [Fact]

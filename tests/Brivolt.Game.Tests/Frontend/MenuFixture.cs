@@ -84,7 +84,7 @@ internal sealed class MenuFixture
     public SceneObject LoadingPanel { get; }
 
     /// <summary>Click sounds playing now (the clip lasts 2 s, so a test sees each one it caused).</summary>
-    public int Clicks => Sound.Object.Children.Count(c => c.IsAlive && c.Name == Click.Name + SoundManager.PlayerSuffix);
+    public int Clicks => Sound.Object.Children.Count(c => c.IsAlive && c.ActiveSelf && c.Name == Click.Name + SoundManager.PlayerSuffix);
 
     /// <summary>Past the menu's first frame and the scene's entry reveal, so game time runs again.</summary>
     public void Start() => Host.StepSeconds(0.6);
