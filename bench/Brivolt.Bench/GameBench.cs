@@ -137,12 +137,19 @@ public static class GameBench
     {
         var clicks = new List<double>();
         var quiet = new List<double>();
+        long clickBytes = 0, mostClick = 0;
+        var allocatingClicks = 0;
         for (var n = 0; n < 200; n++)
         {
             Tap(host, n % 2 == 0 ? CornerB(host) : CornerA(host));
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
             host.Engine.RunFrame(Delta);
             clicks.Add(Stopwatch.GetElapsedTime(start).TotalMicroseconds);
+            var used = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            clickBytes += used;
+            mostClick = Math.Max(mostClick, used);
+            allocatingClicks += used > 0 ? 1 : 0;
             Release(host, Vector2.Zero);
             for (var f = 0; f < 70; f++)
             {
@@ -163,7 +170,8 @@ public static class GameBench
             Thread.Sleep(16);
         }
         host.Engine.Store.WaitForWrites(TimeSpan.FromSeconds(30));
-        Console.WriteLine($"  {"frame of a click (count, refresh, save hand-over)",-50} median {Median(clicks),8:0.0} µs   (a quiet frame: {Median(quiet):0.0} µs)");
+        Console.WriteLine($"  {"frame of a click (count, refresh, save hand-over)",-50} median {Median(clicks),8:0.0} µs   (a quiet frame: {Median(quiet):0.0} µs)"
+            + $"   {clickBytes / (double)clicks.Count,6:0.#} B/frame   ({allocatingClicks} of {clicks.Count} click frames allocate, at most {mostClick} B)");
         Console.WriteLine($"  {"the save's frame-thread share (end-of-frame flush)",-50} median {Median(save),8:0.0} µs   (the write itself runs on the store's writer thread)");
     }
 

@@ -95,6 +95,21 @@ public static partial class StartupBench
     /// </summary>
     private static Watched Watch(string[] command, Dictionary<string, string> env, double seconds, Action<int, CancellationToken>? play = null)
     {
+        // On a machine shared with other X servers a start now and then finds no display; that run is told and repeated.
+        for (var attempt = 1; ; attempt++)
+        {
+            var watched = TryWatch(command, env, seconds, play, out var ended);
+            if (watched is not null)
+                return watched;
+            if (attempt == 2)
+                throw new InvalidOperationException($"{Path.GetFileName(command[0])} showed nothing twice: {ended}");
+            Console.WriteLine($"({Path.GetFileName(command[0])} showed nothing: {ended}; run again)");
+        }
+    }
+
+    private static Watched? TryWatch(string[] command, Dictionary<string, string> env, double seconds, Action<int, CancellationToken>? play, out string ended)
+    {
+        ended = "";
         var start = new ProcessStartInfo(command[0]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in command[1..])
             start.ArgumentList.Add(a);
@@ -110,10 +125,17 @@ public static partial class StartupBench
         child.ErrorDataReceived += (_, _) => { };
         child.BeginOutputReadLine();
         child.BeginErrorReadLine();
-        if (!first.Task.Wait(TimeSpan.FromSeconds(60)))
+        var clock0 = Stopwatch.StartNew();
+        while (!first.Task.Wait(TimeSpan.FromMilliseconds(100)))
         {
-            child.Kill();
-            throw new InvalidOperationException($"{Path.GetFileName(command[0])} showed nothing within 60 s");
+            if (child.HasExited || clock0.Elapsed > TimeSpan.FromSeconds(60))
+            {
+                ended = child.HasExited ? $"it ended with exit code {child.ExitCode}" : "nothing within 60 s";
+                if (!child.HasExited)
+                    child.Kill();
+                child.WaitForExit();
+                return null;
+            }
         }
         using var stop = new CancellationTokenSource();
         var player = play is null ? Task.CompletedTask : Task.Run(() => play(child.Id, stop.Token));

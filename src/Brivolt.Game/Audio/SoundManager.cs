@@ -51,6 +51,19 @@ public sealed class SoundManager : Component
         Clock.TimeScale = 1f;
     }
 
+    /// <summary>One player made ahead for each effect, so even the first tap of a scene makes nothing.</summary>
+    protected override void OnFirstFrame()
+    {
+        foreach (var clip in (ReadOnlySpan<AudioClip?>)[clickSound, tapSound, moveSound, dieSound, winSound, gameOverSound, hitFinishSound])
+        {
+            if (clip is null || Idle(NameOf(clip)) is not null || PlayerOf(clip) is not null)
+                continue;
+            var player = Engine.CreateObject(NameOf(clip), Object);
+            player.AddComponent<AudioSource>();
+            player.SetActive(false);
+        }
+    }
+
     protected override void OnFrame()
     {
         timeCheckSoundDestroy += Clock.DeltaTime;

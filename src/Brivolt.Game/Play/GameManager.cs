@@ -235,7 +235,7 @@ public sealed partial class GameManager : Component
         ShowLives();
         if (level - 1 >= 0 && level - 1 < pars.Length)
             SetText(parText, Number(pars[level - 1]));
-        SetText(HSText, Number(totalScore) + "/" + Number(totalHighScore));
+        SetText(HSText, ScoreLine());
         store.SetInt(StaticStrings.ModeKey(StaticStrings.CURRENTLEVEL), level);
         store.SetInt(StaticStrings.ModeKey(StaticStrings.CURRENTCLICKS), clicked);
         store.SetInt(StaticStrings.ModeKey(StaticStrings.CURRENTLIVE), lives);
@@ -373,7 +373,17 @@ public sealed partial class GameManager : Component
 
     private string? _livesCaption;
 
-    private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
+    private static string Number(int value) => TextLabel.Digits(value);
+
+    // The score line, made again only when one of its numbers changed.
+    private (int Score, int High, string Text) _scoreLine = (-1, -1, "");
+
+    private string ScoreLine()
+    {
+        if (_scoreLine.Score != totalScore || _scoreLine.High != totalHighScore)
+            _scoreLine = (totalScore, totalHighScore, Number(totalScore) + "/" + Number(totalHighScore));
+        return _scoreLine.Text;
+    }
 
     private static void SetText(TextLabel? label, string text)
     {

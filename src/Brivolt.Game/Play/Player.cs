@@ -64,7 +64,16 @@ public sealed partial class Player : Component
     /// </summary>
     public bool Finishing => _finishing;
 
-    protected override void OnCreated() => Engine.Scene.Add(this);
+    protected override void OnCreated()
+    {
+        Engine.Scene.Add(this);
+        _place = p => Object.WorldPosition = p;
+        _arrived = () =>
+        {
+            canMove = true;
+            currentPos = _moveTarget;
+        };
+    }
 
     protected override void OnFirstFrame() => currentPos = startPos = Object.WorldPosition;
 
@@ -135,14 +144,16 @@ public sealed partial class Player : Component
             sound.PlaySoundUnlimit(sound.moveSound, sound.volumeSound);
         _move.Stop();
         var piece = Object;
-        _move = Tweens.Value(piece, piece.WorldPosition, target, speedTimeMove, p => piece.WorldPosition = p)
+        _moveTarget = target;
+        _move = Tweens.Value(piece, piece.WorldPosition, target, speedTimeMove, _place!)
             .Ease(EaseCurve.QuarticOut)
-            .OnComplete(() =>
-            {
-                canMove = true;
-                currentPos = target;
-            });
+            .OnComplete(_arrived!);
     }
+
+    // A move's callbacks, made with the piece: a tap sends it without allocating.
+    private Vector3 _moveTarget;
+    private Action<Vector3>? _place;
+    private Action? _arrived;
 
     /// <summary>Stops the piece, freezes the level and fades the piece out over 1 s of real time, then restarts it.</summary>
     public void Die()

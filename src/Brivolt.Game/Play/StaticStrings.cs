@@ -44,7 +44,14 @@ public static class StaticStrings
     public static string ModeSuffix => Singletons.EndlessMode ? "_0" : "_1";
 
     /// <summary>The run key <paramref name="baseKey"/> of the current mode ("CurrentLevel_0", "TotalScore_1").</summary>
-    public static string ModeKey(string baseKey) => baseKey + ModeSuffix;
+    public static string ModeKey(string baseKey)
+    {
+        var keys = ModeKeys.GetOrAdd(baseKey, static k => (k + "_0", k + "_1"));
+        return Singletons.EndlessMode ? keys.Endless : keys.Free;
+    }
+
+    // Each run key's two names, made once: a click writes five of them.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, (string Endless, string Free)> ModeKeys = new(StringComparer.Ordinal);
 
     /// <summary>Lives a run of the current mode starts with: 3 in endless mode, 0 in free mode.</summary>
     public static int StartLives => Singletons.EndlessMode ? 3 : 0;

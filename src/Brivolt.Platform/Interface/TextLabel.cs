@@ -37,7 +37,21 @@ public sealed class TextLabel : Graphic
             return;
         _number = value;
         _suffix = suffix;
-        Text = _numberText = value.ToString(CultureInfo.InvariantCulture) + suffix;
+        var digits = Digits(value);
+        Text = _numberText = suffix.Length == 0 ? digits : digits + suffix;
+    }
+
+    // The texts of the small numbers a game shows (counts, levels, lives), made together on first use (some 40 KB),
+    // so a count going up never makes its next text on the frame that shows it.
+    private static string[]? _smallNumbers;
+
+    /// <summary><paramref name="value"/> in digits; the same string every time for 0 to 999.</summary>
+    public static string Digits(int value)
+    {
+        if (value is < 0 or >= 1000)
+            return value.ToString(CultureInfo.InvariantCulture);
+        var table = _smallNumbers ??= [.. Enumerable.Range(0, 1000).Select(n => n.ToString(CultureInfo.InvariantCulture))];
+        return table[value];
     }
 
     internal override void Draw(DrawList draw, float scale, float alpha)

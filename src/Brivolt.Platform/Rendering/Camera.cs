@@ -37,8 +37,10 @@ public sealed class Camera : Component
     {
         var cameras = engine.Render.Cameras;
         Camera? first = null;
-        foreach (var c in cameras)
+        // An indexed walk: a loop over the list's interface would allocate its enumerator every call.
+        for (var i = 0; i < cameras.Count; i++)
         {
+            var c = cameras[i];
             if (!c.IsActiveAndEnabled)
                 continue;
             if (c.Object.Tag == MainTag)

@@ -38,7 +38,7 @@ public sealed class HeadlessPictureShake(Func<double> realTime) : IPictureShake
     private readonly ShakeTimeline _timeline = new();
 
     /// <summary>The lengths of the single shakes asked for, in order.</summary>
-    public List<long> Requests { get; } = [];
+    public List<long> Requests { get; } = new(64);
 
     /// <summary>The patterns asked for, with their repeat index, in order.</summary>
     public List<(long[] Pattern, int Repeat)> Patterns { get; } = [];

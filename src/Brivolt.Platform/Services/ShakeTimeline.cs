@@ -32,13 +32,22 @@ public sealed class ShakeTimeline
             Cancel();
             return;
         }
-        Start(now, [0, milliseconds], -1);
+        // A tap's shake: the one span goes into a pattern kept for it, so shaking allocates nothing.
+        _single[1] = milliseconds;
+        Begin(now, _single, -1);
     }
+
+    private readonly long[] _single = new long[2];
 
     public void Start(double now, long[] pattern, int repeat)
     {
         Validate(pattern, repeat);
-        _pattern = (long[])pattern.Clone();
+        Begin(now, (long[])pattern.Clone(), repeat);
+    }
+
+    private void Begin(double now, long[] pattern, int repeat)
+    {
+        _pattern = pattern;
         _repeat = repeat;
         _start = now;
         _onceLength = 0;
