@@ -1,3 +1,4 @@
+using Brivolt.Game.Play;
 using Brivolt.Game.Services;
 using Brivolt.Platform.Engine;
 using Brivolt.Platform.Services;
@@ -87,10 +88,10 @@ public sealed class PluginServiceTests : IDisposable
         _f.Host.StepSeconds(0.2);
         Assert.Contains("\"event\":\"main_menu\"", Assert.Single(analytics.Lines));
 
-        PluginService.INSTANCE = null;
+        Singletons.Reset();
         _f.Engine.CreateObject("Early").AddComponent<PluginJava>().ScreenName = "Early";
         _f.Host.Step();
-        PluginService.INSTANCE = _f.Facade;
+        Singletons.Claim(_f.Facade);
         _f.Host.StepSeconds(1.5);
         Assert.Single(analytics.Lines);
     }
