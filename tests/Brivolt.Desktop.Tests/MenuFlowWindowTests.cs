@@ -38,7 +38,7 @@ public sealed class MenuFlowWindowTests : IDisposable
     // A light button of each dialog, left of its label: light only while that dialog is open.
     private static readonly Vector2 ResumeButton = new(272, 691);
     private static readonly Vector2 ContinueButton = new(272, 536);
-    internal static readonly Vector2 SettingsDone = new(272, 184);
+    internal static readonly Vector2 SettingsDone = new(272, 267);
     private static readonly Vector2 QuitStay = new(272, 517);
     private static readonly Vector2 HelpGotIt = new(272, 310);
 
