@@ -58,7 +58,7 @@ public sealed class ScreenWindowTests(ITestOutputHelper output) : IDisposable
     }
 
     [SkippableFact]
-    public void The_menus_help_is_a_panel_that_covers_the_menus_buttons()
+    public void F12_says_where_the_screenshot_went_and_the_menus_help_is_a_panel_that_covers_the_menus_buttons()
     {
         XSession.SkipUnlessReady();
         using var x = XSession.Start(_folder);
@@ -66,9 +66,17 @@ public sealed class ScreenWindowTests(ITestOutputHelper output) : IDisposable
         game.WaitFor(() => Logged(game, "Scene 'MainMenu' is active"), "the menu");
         Thread.Sleep(1200);
         var window = x.XDo("search", "--sync", "--name", "^Brivolt$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
-        // Beside the icons of the settings, help and quit buttons, where the help's page has no words.
-        Vector2[] beneath = [new(130, 405), new(310, 405), new(670, 235)];
+        // The icons of the settings, help, leaderboard and achievements buttons, where the help's page has no words.
+        Vector2[] beneath = [new(130, 405), new(310, 405), new(490, 405), new(670, 405)];
         var menu = Screenshot(x, game);
+        // F12 says where the picture went, in a toast along the bottom: its cyan rim, its dark face, its words.
+        Thread.Sleep(300);
+        var toast = Screenshot(x, game);
+        Keep(toast, "screenshot-toast");
+        var line = _box.DesignToWindow(new Vector2(400, 203));
+        Assert.Equal(0, LightRun(menu, line));
+        Assert.InRange(LightRun(toast, line), 3, 400);
+        Near(toast, _box.DesignToWindow(new Vector2(59.5f, 184)), (0x4F, 0xE3, 0xF0), "the toast's rim", tolerance: 40);
         Click(x, window, _box, new Vector2(310, 405));
         Thread.Sleep(600);
         var help = Screenshot(x, game);
@@ -156,6 +164,29 @@ public sealed class ScreenWindowTests(ITestOutputHelper output) : IDisposable
         try
         {
             return NumberBox().Select(p => Raylib.GetImageColor(image, p.X, p.Y)).Select(c => c.R > 160 && c.G > 160 && c.B > 160).ToArray();
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Light pixels (words) on the window row through <paramref name="at"/> from 100 to 700 design pixels across.</summary>
+    private int LightRun(string path, Vector2 at)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            var (from, to) = (_box.DesignToWindow(new Vector2(100, 0)).X, _box.DesignToWindow(new Vector2(700, 0)).X);
+            var n = 0;
+            for (var x = (int)from; x < (int)to; x++)
+            {
+                var c = Raylib.GetImageColor(image, x, (int)at.Y);
+                if (c.R > 200 && c.G > 200 && c.B > 200)
+                    n++;
+            }
+            return n;
         }
         finally
         {

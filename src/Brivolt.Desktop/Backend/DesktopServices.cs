@@ -19,7 +19,7 @@ internal static class DesktopServices
         GameSettings.Load(Path.Combine(contentDirectory, GameSettings.FileName), dataDirectory, log, configDirectory: configDirectory);
 
     public static PlatformServices Create(GameSettings settings, string dataDirectory, Log log, IScreen screen, IPictureShake shake,
-        IScreenSaverInhibitor screenSaver)
+        IScreenSaverInhibitor screenSaver, string? soundOff = null)
     {
         var account = new LocalGameAccount(dataDirectory, log)
         {
@@ -28,6 +28,7 @@ internal static class DesktopServices
         };
         return new PlatformServices
         {
+            SoundOff = soundOff,
             Settings = settings,
             AddressOpener = new AddressOpener(log),
             Clipboard = new DesktopClipboard(log),

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Brivolt.Game;
+using Brivolt.Game.Play;
 using Brivolt.Platform.Audio;
 using Brivolt.Platform.Content;
 using Brivolt.Platform.Engine;
@@ -24,6 +25,9 @@ internal sealed class DesktopWindow
 
     private readonly DesktopOptions _options;
 
+    // Why this run is silent, for the settings' Music and Sound switches; null when sound plays.
+    private string? _soundOff;
+
     public DesktopWindow(DesktopOptions options) => _options = options;
 
     /// <summary>Opens the window, runs the game until it quits, and returns the process's exit code.</summary>
@@ -40,7 +44,7 @@ internal sealed class DesktopWindow
         // before anything appears on screen.
         IAudioDevice audio = OpenAudio(log);
         var programs = new ShaderPrograms(log);
-        var engine = startup.CreateEngine(audio, new RaylibGraphicsDevice(programs), new WindowScreen(),
+        var engine = startup.CreateEngine(audio, new RaylibGraphicsDevice(programs), new WindowScreen(), soundOff: _soundOff,
             warmUp: GameSetup.Scenes.Contains(GameStartup.FirstScene(_options.Scene)));
         if (_options.TraceStore is { } trace)
             engine.Store.TraceChangesTo(trace);
@@ -199,6 +203,7 @@ internal sealed class DesktopWindow
     {
         if (_options.Mute)
         {
+            _soundOff = "--mute";
             log.Info("Sound is off (--mute)");
             return new HeadlessAudioDevice();
         }
@@ -208,6 +213,7 @@ internal sealed class DesktopWindow
             log.Info("Sound through the system's audio device");
             return device;
         }
+        _soundOff = "no sound device";
         log.Warning("No audio device could be opened; playing without sound");
         return new HeadlessAudioDevice();
     }
@@ -276,7 +282,12 @@ internal sealed class DesktopWindow
                 if (first.IsDone && ++shown == 1)
                     log.Info($"First scene shown {SinceStart():0} ms after start");
                 if (shot is not null)
-                    SaveShot(shot, log);
+                {
+                    // The player pressed F12: a toast says where the picture went (or that it could not be kept).
+                    var saved = SaveShot(shot, log);
+                    var toast = saved ? ScreenshotSavedText + "\n" + Path.GetFileName(shot) : ScreenshotFailedText;
+                    engine.Post(() => Singletons.Facade?.ShowToast(toast));
+                }
                 // Counted from the first frame of the scene, so a test reads the scene and not the wait for it.
                 if (_options.ScreenshotAfter == shown && _options.ScreenshotPath is { } path)
                     SaveShot(path, log);
@@ -371,14 +382,21 @@ internal sealed class DesktopWindow
         return pump.WasPressed(KeyboardKey.F12) ? Screenshot.NewPath(startup.ScreenshotDirectory) : null;
     }
 
-    private static void SaveShot(string path, Log log)
+    /// <summary>The toast after F12, above the file's name.</summary>
+    public const string ScreenshotSavedText = "Screenshot saved";
+
+    public const string ScreenshotFailedText = "The screenshot could not be saved";
+
+    private static bool SaveShot(string path, Log log)
     {
         try
         {
             if (Screenshot.Save(path))
+            {
                 log.Info($"Screenshot saved to {Path.GetFullPath(path)}");
-            else
-                log.Warning($"The screenshot could not be written to {path}");
+                return true;
+            }
+            log.Warning($"The screenshot could not be written to {path}");
         }
         catch (IOException ex)
         {
@@ -388,6 +406,7 @@ internal sealed class DesktopWindow
         {
             log.Warning($"The screenshot could not be written to {path}: {ex.Message}");
         }
+        return false;
     }
 
     /// <summary>Writes the store and waits for it; false (with an error line) when the last changes could not be kept.</summary>

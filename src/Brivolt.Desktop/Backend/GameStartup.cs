@@ -108,7 +108,7 @@ internal sealed class GameStartup : IDisposable
     /// With <paramref name="warmUp"/>, the music and masks the game's scenes need start loading at once (see
     /// <see cref="GameSetup.WarmUp"/>); a run that opens another scene first loads them when it names them.
     /// </summary>
-    public GameEngine CreateEngine(IAudioDevice audio, IGraphicsDevice? graphics, IScreen? screen = null, bool warmUp = true)
+    public GameEngine CreateEngine(IAudioDevice audio, IGraphicsDevice? graphics, IScreen? screen = null, bool warmUp = true, string? soundOff = null)
     {
         var engine = new GameEngine(new EngineOptions
         {
@@ -117,7 +117,7 @@ internal sealed class GameStartup : IDisposable
             Graphics = graphics,
             Log = Log,
             Services = DesktopServices.Create(Settings, DataDirectory, Log, screen ?? new HeadlessScreen(), new PictureShake(),
-                new ScreenSaverInhibitor(Log)),
+                new ScreenSaverInhibitor(Log), soundOff),
         });
         RegisterContent(engine, Cache, Diagnostics, silentMusic: !audio.IsAvailable);
         if (warmUp)

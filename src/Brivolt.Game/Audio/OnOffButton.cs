@@ -34,6 +34,9 @@ public sealed class OnOffButton : Component
         var store = Engine.Store;
         switch (type)
         {
+            case TypeOnOff.Music or TypeOnOff.Sound when Engine.Services.SoundOff is { } why:
+                ShowSilentRun(why);
+                break;
             case TypeOnOff.Music:
                 if (Sound() is { } music)
                     Show(music.volumeMusic > 0f);
@@ -65,6 +68,12 @@ public sealed class OnOffButton : Component
     /// <summary>The switch's press: flips the setting, saves it and applies it.</summary>
     public void ChangeStatus()
     {
+        if (type is TypeOnOff.Music or TypeOnOff.Sound && Engine.Services.SoundOff is { } why)
+        {
+            // Nothing to switch on in a silent run; the saved choice stays for the next one.
+            ServiceCalls.ShowToast(SilentRunToast + why);
+            return;
+        }
         if (type is TypeOnOff.Music or TypeOnOff.Sound)
         {
             if (Sound() is not { } sound)
@@ -128,6 +137,20 @@ public sealed class OnOffButton : Component
         engine.Services.ScreenSaver.SetInhibited(engine.Store.GetInt(StaticStrings.WAKEUP, 0) == 1);
 
     private static SoundManager? Sound() => Singletons.Sound;
+
+    /// <summary>What a Music or Sound switch's label says in a run without sound, after its own word.</summary>
+    public const string SilentRunLabel = ": off";
+
+    /// <summary>The toast of a Music or Sound switch pressed in a run without sound, before the reason.</summary>
+    public const string SilentRunToast = "Sound is off for this run: ";
+
+    // The switch shows off, and its label says so and why ("Music: off (--mute)"); the stored choice is kept.
+    private void ShowSilentRun(string why)
+    {
+        Show(false);
+        if (Object.FindChild("Label")?.GetComponent<TextLabel>() is { } label && !label.Text.Contains(SilentRunLabel, StringComparison.Ordinal))
+            label.Text += SilentRunLabel + " (" + why + ")";
+    }
 
     private void Show(bool on)
     {

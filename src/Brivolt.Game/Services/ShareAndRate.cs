@@ -40,12 +40,26 @@ public sealed class ShareAndRate : Component
             Log.Warning("The store page setting is not an address: nothing was opened");
             return;
         }
-        Services.AddressOpener.Open(address);
+        if (!Services.AddressOpener.Open(address))
+            Play.ServiceCalls.ShowToast(OpenByHandText + address);
     }
 
-    /// <summary>Opens the mail composer with the feedback mail, addressed from the settings.</summary>
-    public void FeedBack() => Services.AddressOpener.Open(FeedbackAddress(
-        Services.Settings.GetString(SettingKeys.FeedbackAddress), Services.Device.Model, Services.Device.OperatingSystem));
+    /// <summary>
+    /// Opens the mail composer with the feedback mail, addressed from the settings; without an opener a toast
+    /// names the address to write to.
+    /// </summary>
+    public void FeedBack()
+    {
+        var to = Services.Settings.GetString(SettingKeys.FeedbackAddress);
+        if (!Services.AddressOpener.Open(FeedbackAddress(to, Services.Device.Model, Services.Device.OperatingSystem)))
+            Play.ServiceCalls.ShowToast(WriteByHandText + to);
+    }
+
+    /// <summary>The toast when the store page could not be opened, before its address.</summary>
+    public const string OpenByHandText = "Nothing could open the page. Open it by hand:\n";
+
+    /// <summary>The toast when no mail program could be opened, before the feedback address.</summary>
+    public const string WriteByHandText = "No mail program could be opened. Write to:\n";
 
     /// <summary>The feedback mail's "mailto:" address with its escaped subject and body.</summary>
     public static string FeedbackAddress(string to, string model, string os)

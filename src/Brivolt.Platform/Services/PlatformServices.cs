@@ -12,6 +12,12 @@ namespace Brivolt.Platform.Services;
 /// </summary>
 public sealed class PlatformServices
 {
+    /// <summary>
+    /// Why this run plays no sound though the settings may say otherwise (the player's "--mute", or no sound
+    /// device), in a few words; null when sound plays as the settings say.
+    /// </summary>
+    public string? SoundOff { get; init; }
+
     public IClipboard Clipboard { get; init; } = new HeadlessClipboard();
 
     public IAddressOpener AddressOpener { get; init; } = new HeadlessAddressOpener();

@@ -60,6 +60,33 @@ public sealed class OnOffButtonTests : IDisposable
         Assert.False(_host.Engine.Store.HasKey(StaticStrings.CONTROL));
     }
 
+    [Fact]
+    public void In_a_run_without_sound_the_music_and_sound_switches_say_off_and_why_and_a_press_keeps_the_saved_choice()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { Services = new PlatformServices { SoundOff = "--mute" } });
+        var obj = host.Engine.CreateObject("SoundManager");
+        obj.AddComponent<AudioSource>();
+        var sound = (SoundManager)obj.AddComponent(new SoundManager { clickSound = _click });
+        var switches = new[] { TypeOnOff.Music, TypeOnOff.Sound, TypeOnOff.Vibration }.Select(t =>
+        {
+            var s = Switch(host.Engine, t);
+            var label = host.Engine.CreateObject("Label", s.Object).AddComponent<TextLabel>();
+            label.Text = t.ToString();
+            return s;
+        }).ToList();
+        host.Step();
+        Assert.Equal(["off", "off", "on"], switches.Select(Shown));
+        Assert.Equal(["Music: off (--mute)", "Sound: off (--mute)", "Vibration"],
+            switches.Select(s => s.Object.FindChild("Label")!.GetComponent<TextLabel>()!.Text));
+        switches[0].ChangeStatus();
+        switches[1].ChangeStatus();
+        switches[0].CheckStatus();
+        host.Step();
+        Assert.Equal((1f, 1f), (sound.volumeMusic, sound.volumeSound));
+        Assert.Equal(["off", "off"], switches.Take(2).Select(Shown));
+        Assert.Equal("Music: off (--mute)", switches[0].Object.FindChild("Label")!.GetComponent<TextLabel>()!.Text);
+    }
+
     public static TheoryData<TypeOnOff, int?, string[], int[]> Presses => new()
     {
         // kind, stored state before (null: none), picture at start and after each press, stored after each press

@@ -54,4 +54,28 @@ public sealed class ShareAndAnalyticsTests
         Assert.Equal("https://store.example/brivolt", opener.Opened[0]);
         Assert.StartsWith("mailto:a@b.example?subject=FEEDBACK%2FSUGGESTION%20%28Brivolt%29&body=", opener.Opened[1], StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData(true, "Nothing could open the page. Open it by hand:\nhttps://store.example/brivolt")]
+    [InlineData(false, "No mail program could be opened. Write to:\na@b.example")]
+    public void Rate_and_feedback_without_an_address_opener_name_the_address_in_a_toast(bool rate, string toast)
+    {
+        using var f = new ServicesFixture(new PlatformServices
+        {
+            AddressOpener = new NoOpener(),
+            Settings = GameSettings.FromPairs([new(SettingKeys.StorePage, "https://store.example/brivolt"), new(SettingKeys.FeedbackAddress, "a@b.example")]),
+        });
+        f.Host.Step();
+        if (rate)
+            f.Facade.RateButton();
+        else
+            f.Facade.FeedBackButton();
+        Assert.Equal(toast, f.ToastShown);
+    }
+
+    /// <summary>A desktop with nothing to open addresses with.</summary>
+    private sealed class NoOpener : IAddressOpener
+    {
+        public bool Open(string address) => false;
+    }
 }
