@@ -40,6 +40,9 @@ public sealed class SoundClipTests(ITestOutputHelper output)
         Assert.Equal(GameSounds.Music.Contains(name) ? 2 : 1, clip.Channels);
         Assert.InRange(clip.Length, min, max);
         Assert.True(peakDb <= -1.0, $"{name} peaks at {peakDb:0.00} dBFS");
+        // Between the samples too, as the player's converter rebuilds them (4× oversampled true peak).
+        var truePeak = GeneratedClips.Channels(clip).Max(c => TruePeak.Db(c, GameSounds.Music.Contains(name)));
+        Assert.True(truePeak <= -1.0, $"{name} reaches {truePeak:0.00} dBTP");
         Assert.True(Loudness.Integrated(clip.Samples, clip.Channels, clip.SampleRate) > -40, $"{name} is close to silent");
     }
 

@@ -5,6 +5,35 @@ namespace Brivolt.Game.Tests.Content;
 public sealed class SynthesisTests
 {
     [Theory]
+    // A sine at a quarter of the sample rate, 45° off its samples: every sample reads 0.707 of the crest.
+    [InlineData(11025.0, Math.PI / 4, 0.9, -0.92, true)]
+    // On its samples the crest is a sample, and the true peak is the sample peak.
+    [InlineData(11025.0, 0.0, 0.9, -0.92, false)]
+    [InlineData(441.0, 0.3, 0.5, -6.02, false)]
+    public void The_true_peak_finds_the_crest_between_the_samples(double hz, double phase, double amplitude, double expectedDb, bool samplesMissIt)
+    {
+        // Whole periods of both sines, so the loop has no seam.
+        var s = new float[4400];
+        for (var i = 0; i < s.Length; i++)
+            s[i] = (float)(amplitude * Math.Sin(2 * Math.PI * hz * i / 44100 + phase));
+        Assert.Equal(expectedDb, TruePeak.Db(s, loops: true), 0.1);
+        Assert.Equal(samplesMissIt, 20 * Math.Log10(s.Max(Math.Abs)) < expectedDb - 2.5);
+    }
+
+    [Fact]
+    public void Mastering_keeps_a_sharp_click_under_the_true_peak_ceiling()
+    {
+        // A square burst: its samples sit at the ceiling, its edges overshoot between them.
+        var t = new SampleTrack(4410, 1, false);
+        for (var i = 1000; i < 1400; i++)
+            t.Left[i] = (i / 7) % 2 == 0 ? 0.95f : -0.95f;
+        Dynamics.SoftLimit(t, -1.3);
+        Assert.True(TruePeak.Db(t.Left, false) > -1.0, "the fixture overshoots after the sample limiter alone");
+        Dynamics.KeepTruePeakUnder(t, Dynamics.TruePeakCeilingDb);
+        Assert.True(TruePeak.Db(t.Left, false) <= -1.0);
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void A_note_past_the_end_wraps_round_a_loop_and_is_cut_from_a_one_shot(bool loops)
