@@ -60,7 +60,8 @@ public sealed class AimCursor : Component
             _lastPointer = input.PointerPosition;
         }
         var wasPlaying = _playing;
-        _playing = zone is { ActiveInHierarchy: true } && Camera.Main(Engine) is not null;
+        // A dialog, help page or ad that holds the level has the keys, even before the tap zone has gone.
+        _playing = zone is { ActiveInHierarchy: true } && Singletons.Level is not { LevelHeld: true } && Camera.Main(Engine) is not null;
         if (_playing != wasPlaying)
             Engine.Interface.KeyNavigation = !_playing;
         if (_playing)

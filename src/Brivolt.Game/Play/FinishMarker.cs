@@ -11,8 +11,8 @@ namespace Brivolt.Game.Play;
 /// area (off the screen, or under the heads-up bar), <see cref="marker"/> stands at the play area's edge on the
 /// line from its middle to the finish, <see cref="inset"/> pixels inside (and below the guide's strip while it
 /// shows), turned to point at it (its picture
-/// points up at rotation 0). Hidden while the finish shows, and whenever the level takes no taps (a dialog, the
-/// finish reached). Placed after the camera has moved, so it keeps to the edge as the view follows the piece.
+/// points up at rotation 0). Hidden while the finish shows, and whenever the level takes no taps or is held (a
+/// dialog, a help page, an ad, the finish reached). Placed after the camera has moved, so it keeps to the edge as the view follows the piece.
 /// </summary>
 public sealed class FinishMarker : Component
 {
@@ -44,7 +44,7 @@ public sealed class FinishMarker : Component
         if (marker is null)
             return;
         var show = false;
-        if (Singletons.Level is { } game && zone is { ActiveInHierarchy: true } && Finish(game) is { } finish
+        if (Singletons.Level is { LevelHeld: false } game && zone is { ActiveInHierarchy: true } && Finish(game) is { } finish
             && Camera.Main(Engine) is { } camera)
         {
             var area = PlayArea.OnScreen(Engine, zone);
