@@ -161,8 +161,10 @@ public sealed partial class GameManager
             ShowBackdrop();
             StopMusicAndPlay(Singletons.Sound?.hitFinishSound);
             SetRunLabels(gameCompleted);
+            SetLabel(gameCompleted, "ScoreCaption", totalScore > 0 && totalScore >= totalHighScore ? NewRecordCaption : TotalCaption);
             Clock.TimeScale = 0f;
             OpenTweens(gameCompleted);
+            Celebrate(gameCompleted);
         }
         else
         {
@@ -228,6 +230,22 @@ public sealed partial class GameManager
 
     /// <summary>A number of clicks, "1 click" or "N clicks".</summary>
     public static string Clicks(int count) => Number(count) + (count == 1 ? " click" : " clicks");
+
+    /// <summary>The game-completed dialog's caption over the finished total and the record.</summary>
+    public const string TotalCaption = "TOTAL / RECORD";
+
+    /// <summary>The caption when the finished total is the record.</summary>
+    public const string NewRecordCaption = "NEW RECORD! TOTAL / RECORD";
+
+    // The end of a cycle is an event: every particle burst the dialog holds goes off over it (in real time, so
+    // while the game stands still behind it).
+    private static void Celebrate(SceneObject? panel)
+    {
+        if (panel is null)
+            return;
+        foreach (var child in panel.Children)
+            child.GetComponent<ParticleBurst>()?.Play();
+    }
 
     private void SetRunLabels(SceneObject? panel)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brivolt.Game.Play;
 using Brivolt.Game.Services;
+using Brivolt.Platform.Interface;
 
 namespace Brivolt.Game.Tests.Play;
 
@@ -56,6 +57,12 @@ public sealed class PlayThroughTests
         g.GoRate();
         run.Host.StepSeconds(0.4);
         Assert.True(g.isGameCompleted && g.gameCompleted!.ActiveSelf);
+        // The end of the cycle celebrates: the dialog's bursts go off over it while the game stands still, and a
+        // first finished cycle is the record.
+        var bursts = g.gameCompleted.Children.Select(c => c.GetComponent<ParticleBurst>()).OfType<ParticleBurst>().ToList();
+        Assert.Equal(3, bursts.Count);
+        Assert.All(bursts, b => Assert.True(b.IsPlaying));
+        Assert.Equal(GameManager.NewRecordCaption, Label(g.gameCompleted, "ScoreCaption"));
         Assert.Equal(1, run.Store.GetInt("Rated"));
         var total = g.totalScore;
         Assert.Equal(total + "/" + g.totalHighScore, Label(g.gameCompleted, "Score"));
