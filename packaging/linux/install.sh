@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Installs Brivolt as a desktop application: publishes the game self-contained (no .NET needed to run it) and puts
 # the program in PREFIX/lib/brivolt, the `brivolt` launcher in PREFIX/bin, the icons in the hicolor theme, the
-# .desktop file and the AppStream metainfo. PREFIX is ~/.local unless --prefix says otherwise (/usr/local as root).
+# .desktop file and the AppStream metainfo. PREFIX is ~/.local unless --prefix says otherwise.
 # `--uninstall` removes exactly those files again; saves, settings and logs in the game's data folder stay.
 set -euo pipefail
 here="$(cd "$(dirname "$0")" && pwd)"
@@ -80,7 +80,11 @@ chmod 755 "$prefix/bin/brivolt"
 if ((relocatable)); then
   cp "$here/$id.desktop" "$prefix/share/applications/$id.desktop"
 else
-  sed "s|^Exec=brivolt$|Exec=\"$prefix/bin/brivolt\"|" "$here/$id.desktop" >"$prefix/share/applications/$id.desktop"
+  # In the Exec line a percent sign is written twice; in sed's replacement & and the | delimiter need a backslash.
+  exec_line="Exec=\"${prefix//%/%%}/bin/brivolt\""
+  exec_line="${exec_line//&/\\&}"
+  exec_line="${exec_line//|/\\|}"
+  sed "s|^Exec=brivolt\$|$exec_line|" "$here/$id.desktop" >"$prefix/share/applications/$id.desktop"
 fi
 cp "$work/$id.metainfo.xml" "$prefix/share/metainfo/$id.metainfo.xml"
 cp -r "$work/icons/hicolor" "$prefix/share/icons/"

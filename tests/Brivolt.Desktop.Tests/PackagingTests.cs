@@ -64,7 +64,8 @@ public sealed partial class PackagingTests(ITestOutputHelper output) : IDisposab
         Run(tree, "git", "add", "-A");
         Run(tree, "git", "-c", "user.name=Brivolt", "-c", "user.email=brivolt@localhost", "commit", "-q", "-m", "release");
         Run(tree, "git", "tag", "v9.8.7");
-        var prefix = Path.Combine(_folder, "prefix");
+        // A folder name a player may well have: a space, and characters the .desktop file and the script must escape.
+        var prefix = Path.Combine(_folder, "my games & 100%");
 
         output.WriteLine(Run(tree, "bash", "packaging/linux/install.sh", "--prefix", prefix));
 
@@ -78,7 +79,7 @@ public sealed partial class PackagingTests(ITestOutputHelper output) : IDisposab
         var desktop = Path.Combine(prefix, "share", "applications", Id + ".desktop");
         Validate(desktop, metainfo);
         Assert.Equal("9.8.7", XDocument.Load(metainfo).Root!.Element("releases")!.Elements("release").First().Attribute("version")!.Value);
-        Assert.Contains($"Exec=\"{launcher}\"", File.ReadAllLines(desktop));
+        Assert.Contains($"Exec=\"{launcher.Replace("%", "%%", StringComparison.Ordinal)}\"", File.ReadAllLines(desktop));
         foreach (var size in new[] { 16, 24, 32, 48, 64, 128, 256, 512 })
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
