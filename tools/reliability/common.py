@@ -20,7 +20,9 @@ class XServer:
     """Xvfb on a display it picks itself; stopped on exit."""
 
     def __enter__(self):
-        self.process = subprocess.Popen(["Xvfb", "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp"],
+        # -noreset: without it the server resets when its last client goes (each killed game), and a game that
+        # connects during the reset finds no display.
+        self.process = subprocess.Popen(["Xvfb", "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset"],
                                         stdout=subprocess.PIPE, stderr=subprocess.DEVNULL, text=True)
         self.display = ":" + self.process.stdout.readline().strip()
         return self
