@@ -121,28 +121,38 @@ public sealed class XSession : IDisposable
     /// <summary>Runs an X client on this display and returns what it printed.</summary>
     public string Run(string tool, params string[] args) => Run(tool, args, null);
 
-    private string Run(string tool, string[] args, string? input)
+    // Long enough for a game's first window on a loaded machine; a client waiting for a window that never comes
+    // (xdotool search --sync) fails the test then instead of holding the test run for ever.
+    private static readonly TimeSpan ClientTimeout = TimeSpan.FromSeconds(60);
+
+    private string Run(string tool, string[] args, string? input) => Run(tool, args, input, ClientTimeout);
+
+    /// <summary>Runs an X client with its input; a client still running after <paramref name="timeout"/> is killed and reported.</summary>
+    internal string Run(string tool, string[] args, string? input, TimeSpan timeout)
     {
         var start = new ProcessStartInfo(tool) { RedirectStandardInput = input is not null, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args)
             start.ArgumentList.Add(a);
         start.Environment["DISPLAY"] = Display;
         using var p = Process.Start(start)!;
+        // Read while waiting: reading to the end first would wait for the client however long it runs.
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEndAsync();
         if (input is not null)
         {
             p.StandardInput.Write(input);
             p.StandardInput.Close();
         }
-        var output = p.StandardOutput.ReadToEnd();
-        var error = p.StandardError.ReadToEnd();
-        if (!p.WaitForExit(20_000))
+        if (!p.WaitForExit(timeout))
         {
-            p.Kill();
-            throw new TimeoutException($"{tool} {string.Join(' ', args)} did not finish");
+            p.Kill(entireProcessTree: true);
+            p.WaitForExit(5000);
+            throw new TimeoutException($"{tool} {string.Join(' ', args)} did not finish in {timeout.TotalSeconds:0} s");
         }
+        p.WaitForExit();
         if (p.ExitCode != 0)
-            throw new InvalidOperationException($"{tool} {string.Join(' ', args)} failed ({p.ExitCode}): {error}");
-        return output;
+            throw new InvalidOperationException($"{tool} {string.Join(' ', args)} failed ({p.ExitCode}): {error.Result}");
+        return output.Result;
     }
 
     /// <summary>Whether <paramref name="tool"/> is on the PATH.</summary>
