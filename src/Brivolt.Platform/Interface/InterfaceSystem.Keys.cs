@@ -40,6 +40,20 @@ public sealed partial class InterfaceSystem
             Step(1);
         if (input.KeyWentDown(Key.Previous))
             Step(-1);
+        if (input.KeyWentDown(Key.Up) || input.KeyWentDown(Key.Down) || input.KeyWentDown(Key.Left) || input.KeyWentDown(Key.Right)
+            || input.KeyWentDown(Key.Next) || input.KeyWentDown(Key.Previous))
+            KeysUsed();
+    }
+
+    // The keys moved the selection: the control under the pointer loses its hover mark until the pointer moves.
+    private void KeysUsed()
+    {
+        _keysLast = true;
+        if (_hovered is not { } old)
+            return;
+        _hovered = null;
+        if (old.IsActiveAndEnabled)
+            Deliver(old, PointerEvent.Exit, new PointerInfo(PointerButton.Primary, engine.Input.PointerPosition, _pressed[0] == old));
     }
 
     private void Navigate(Vector2 direction)

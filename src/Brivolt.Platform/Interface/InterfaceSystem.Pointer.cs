@@ -17,6 +17,8 @@ public sealed partial class InterfaceSystem
     private const int ButtonCount = 3;
     private readonly Selectable?[] _pressed = new Selectable?[ButtonCount];
     private Selectable? _hovered;
+    private System.Numerics.Vector2 _lastPointer = new(float.NaN, float.NaN);
+    private bool _keysLast;
 
     internal void ProcessPointer()
     {
@@ -25,14 +27,23 @@ public sealed partial class InterfaceSystem
         var hit = HitTest(position);
         var over = hit is null ? null : ControlFor(hit.Object);
 
-        if (over != _hovered)
+        // One control is marked at a time, by whichever was used last: after the keys moved the selection the
+        // pointer marks nothing until it moves, and a pointer that comes onto a control takes the keys' mark away.
+        var moved = position != _lastPointer;
+        _lastPointer = position;
+        if (moved)
+            _keysLast = false;
+        var hover = _keysLast ? null : over;
+        if (hover != _hovered)
         {
             var old = _hovered;
-            _hovered = over;
+            _hovered = hover;
             if (old is not null && old.IsActiveAndEnabled)
                 Deliver(old, PointerEvent.Exit, new PointerInfo(PointerButton.Primary, position, _pressed[0] == old));
-            if (over is not null && over.IsActiveAndEnabled && _hovered == over)
-                Deliver(over, PointerEvent.Enter, new PointerInfo(PointerButton.Primary, position, _pressed[0] == over));
+            if (hover is not null && _selected is { } keys && keys != hover && !_pressed.Contains(keys))
+                Select(null);
+            if (hover is not null && hover.IsActiveAndEnabled && _hovered == hover)
+                Deliver(hover, PointerEvent.Enter, new PointerInfo(PointerButton.Primary, position, _pressed[0] == hover));
         }
 
         for (var b = 0; b < ButtonCount; b++)

@@ -64,6 +64,31 @@ public class SelectableTests
     }
 
     [Fact]
+    public void Hover_and_the_keys_never_mark_two_controls_at_once_the_last_used_wins()
+    {
+        var a = _ui.Control<PushButton>("a", new Vector2(200, 300), Size);
+        var b = _ui.Control<PushButton>("b", new Vector2(600, 300), Size);
+        var ui = _ui.Engine.Interface;
+        _ui.Key(Key.Next);
+        Assert.Same(a, ui.Selected);
+
+        // The pointer comes onto b: the keys' mark on a goes, b shows the hover.
+        _ui.Move(new Vector2(600, 300));
+        Assert.Equal((SelectionState.Normal, SelectionState.Highlighted), (a.CurrentSelectionState, b.CurrentSelectionState));
+        Assert.Null(ui.Selected);
+
+        // The keys move the selection: the hover mark goes, though the pointer still rests on b.
+        _ui.Key(Key.Next);
+        _ui.Step(2);
+        Assert.Same(a, ui.Selected);
+        Assert.Equal((SelectionState.Selected, SelectionState.Normal), (a.CurrentSelectionState, b.CurrentSelectionState));
+
+        // Until the pointer moves again.
+        _ui.Move(new Vector2(610, 300));
+        Assert.Equal((SelectionState.Normal, SelectionState.Highlighted), (a.CurrentSelectionState, b.CurrentSelectionState));
+    }
+
+    [Fact]
     public void Submit_clicks_the_selected_button_and_flashes_it_pressed_for_the_fade_duration()
     {
         var button = _ui.Control<PushButton>("button", new Vector2(400, 300), Size);
