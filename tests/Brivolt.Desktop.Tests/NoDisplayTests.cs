@@ -18,11 +18,15 @@ public sealed class NoDisplayTests(ITestOutputHelper output) : IDisposable
     [InlineData("dead", "Brivolt needs a graphical desktop: no X display could be opened (DISPLAY={display})")]
     [InlineData("no GLX", "Brivolt needs OpenGL 3.3: the display {display} cannot make its context (the X server offers no GLX)")]
     [InlineData("GL 3.0", "Brivolt needs OpenGL 3.3: the display {display} cannot make its context (the driver refused an OpenGL 3.3 core context)")]
+    [InlineData("gone after the check", "Brivolt needs a graphical desktop: no X display could be opened (DISPLAY={display})")]
     public void One_line_and_exit_1(string display, string line)
     {
         var environment = new Dictionary<string, string?>();
         XSession? x = null;
-        if (display is "no GLX" or "GL 3.0")
+        using var once = display == "gone after the check" ? OneConnectionDisplay.Serve(x = StartX()) : null;
+        if (once is not null)
+            environment["DISPLAY"] = once.Display;
+        else if (display is "no GLX" or "GL 3.0")
         {
             XSession.SkipUnlessReady();
             x = display == "no GLX" ? XSession.Start(_folder, serverOptions: ["-extension", "GLX"]) : XSession.Start(_folder);
@@ -40,6 +44,12 @@ public sealed class NoDisplayTests(ITestOutputHelper output) : IDisposable
             Assert.Equal(1, run.Exit);
             Assert.Equal([line.Replace("{display}", environment.GetValueOrDefault("DISPLAY"), StringComparison.Ordinal)], run.ErrorLines);
         }
+    }
+
+    private XSession StartX()
+    {
+        XSession.SkipUnlessReady();
+        return XSession.Start(_folder);
     }
 
     /// <summary>A display name that no X server on this machine answers.</summary>

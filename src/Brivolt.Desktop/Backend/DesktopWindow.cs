@@ -58,7 +58,8 @@ internal sealed class DesktopWindow
         }
 
         // The window library cannot say that it has no display or no GL context: it crashes. Asked first, one line.
-        if (DisplayCheck.Problem(Environment.GetEnvironmentVariable("DISPLAY"), out var resources) is { } noWindow)
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (DisplayCheck.Problem(display, out var resources) is { } noWindow)
         {
             Console.Error.WriteLine(noWindow);
             startup.FileLog.Write(new LogEntry(DateTime.Now, LogLevel.Error, noWindow));
@@ -70,7 +71,20 @@ internal sealed class DesktopWindow
         // and there that mode scales the window, the picture and the capture by the desktop's scale a second time.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | ConfigFlags.AlwaysRunWindow;
         Raylib.SetConfigFlags(OperatingSystem.IsLinux() ? flags : flags | ConfigFlags.HighDpiWindow);
+        // A display that went away since the check (its server ended, or it was still starting) fails inside the
+        // library, which would crash on: the same one line and exit 1, its own messages kept in the log file.
+        RaylibTrace.HoldWhileOpening((failure, held) =>
+        {
+            foreach (var message in held)
+                startup.FileLog.Write(new LogEntry(DateTime.Now, LogLevel.Warning, "Window library: " + message));
+            var line = failure == "display" ? DisplayCheck.NoDesktop(display) : $"Brivolt's window could not be made on the display {display}";
+            Console.Error.WriteLine(line);
+            startup.FileLog.Write(new LogEntry(DateTime.Now, LogLevel.Error, line));
+            (audio as IDisposable)?.Dispose();
+            Environment.Exit(1);
+        });
         Raylib.InitWindow(MinimumSize.Width, MinimumSize.Height, Title);
+        RaylibTrace.Opened();
         if (!Raylib.IsWindowReady())
         {
             log.Error("The window could not be opened (is there a display?)");

@@ -42,8 +42,7 @@ internal static unsafe partial class DisplayCheck
         resources = null;
         if (!OperatingSystem.IsLinux())
             return null;
-        var shown = string.IsNullOrEmpty(display) ? "DISPLAY is not set" : $"DISPLAY={display}";
-        var noDesktop = $"Brivolt needs a graphical desktop: no X display could be opened ({shown})";
+        var noDesktop = NoDesktop(display);
         if (string.IsNullOrEmpty(display))
             return noDesktop;
         nint connection;
@@ -67,6 +66,10 @@ internal static unsafe partial class DisplayCheck
             XCloseDisplay(connection);
         }
     }
+
+    /// <summary>The line for a display that cannot be opened (<paramref name="display"/> is the value of <c>DISPLAY</c>).</summary>
+    public static string NoDesktop(string? display) =>
+        $"Brivolt needs a graphical desktop: no X display could be opened ({(string.IsNullOrEmpty(display) ? "DISPLAY is not set" : $"DISPLAY={display}")})";
 
     private static string? GlProblem(nint display)
     {

@@ -22,6 +22,31 @@ internal static unsafe class RaylibTrace
         Raylib.SetTraceLogCallback(&OnMessage);
     }
 
+    // What the library said while the window opened, and what to do when the opening failed (see HoldWhileOpening).
+    private static List<string>? _held;
+    private static Action<string, IReadOnlyList<string>>? _openFailed;
+
+    /// <summary>
+    /// Holds the library's messages while the window opens, until <see cref="Opened"/>. The library goes on after
+    /// it failed to reach the display or to make the window, and then crashes; so when it reports that failure,
+    /// <paramref name="failed"/> runs there and then, with why ("display": the display
+    /// could not be opened, "window": the window could not be made) and the messages held, and must end the process.
+    /// </summary>
+    public static void HoldWhileOpening(Action<string, IReadOnlyList<string>> failed)
+    {
+        _held = [];
+        _openFailed = failed;
+    }
+
+    /// <summary>The window is open: the messages held go to the log, and later ones straight there.</summary>
+    public static void Opened()
+    {
+        var held = _held ?? [];
+        (_held, _openFailed) = (null, null);
+        foreach (var message in held)
+            _log?.Warning("Window library: " + message);
+    }
+
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnMessage(int level, sbyte* text, sbyte* args)
     {
@@ -29,7 +54,21 @@ internal static unsafe class RaylibTrace
             return;
         try
         {
-            log.Warning("Window library: " + Logging.GetLogMessage((nint)text, (nint)args));
+            var message = Logging.GetLogMessage((nint)text, (nint)args);
+            if (_held is not { } held)
+            {
+                log.Warning("Window library: " + message);
+                return;
+            }
+            held.Add(message);
+            var failure = message switch
+            {
+                "GLFW: Failed to initialize GLFW" => "display",
+                "GLFW: Failed to initialize Window" => "window",
+                _ => null,
+            };
+            if (failure is not null)
+                _openFailed?.Invoke(failure, held);
         }
         catch (Exception)
         {
