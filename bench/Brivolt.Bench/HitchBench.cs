@@ -37,7 +37,10 @@ public static class HitchBench
         Console.WriteLine($"hitches: the game at 60 frames a second in a 500x800 window; goal: no frame over {2000 * Period:0.0} ms");
         Console.WriteLine($"  {"step",-44} {"worst work",12} {"worst frame",12} {"full GCs",9}   (the worst work's parts, ms)");
         var first = engine.Scenes.LoadAsync(GameSetup.First);
-        loop.Step("first scene (start-up, not a change)", () => first.IsDone, 60);
+        // The black picture shown while the first scene loads (where the renderer draws every kind of quad once),
+        // then the scene's own first second.
+        loop.Step("start-up, black until the first scene", () => first.IsDone, 1);
+        loop.Step("first scene's first second", () => true, 60);
         loop.Step("menu standing still", () => true, 120);
         var gc = GC.GetGCMemoryInfo();
         Console.WriteLine($"  memory on the menu: managed heap {gc.HeapSizeBytes / 1048576.0:0.0} MiB ({GC.GetTotalMemory(true) / 1048576.0:0.0} MiB live after a full collection), committed {gc.TotalCommittedBytes / 1048576.0:0.0} MiB, resident {Environment.WorkingSet / 1048576.0:0.0} MiB");

@@ -80,9 +80,12 @@ public static partial class StartupBench
         foreach (var a in args)
             start.ArgumentList.Add(a);
         using var child = Process.Start(start) ?? throw new InvalidOperationException("xdotool did not start (apt-get install xdotool)");
-        var output = child.StandardOutput.ReadToEnd();
+        var output = child.StandardOutput.ReadToEndAsync();
+        // A window that never comes (the game ended early) must not hold the bench: the search is given up.
+        if (!child.WaitForExit(TimeSpan.FromSeconds(10)))
+            child.Kill();
         child.WaitForExit();
-        return output;
+        return output.Result;
     }
 
     private static void Row(string figure, double ours, double bare, string goal) =>
