@@ -101,12 +101,15 @@ internal sealed class DesktopWindow
             X11Shutdown.ConnectionLost = () =>
             {
                 log.Warning("The connection to the display was lost; saving and closing");
-                SaveStore(engine, log);
+                var saved = SaveStore(engine, log);
+                (engine.Services.Analytics as AnalyticsFile)?.Flush(TimeSpan.FromSeconds(2));
                 // The screen-saver inhibitor is left alone: this handler may be running inside its own X call on the
                 // failing connection, and the server and the bus drop its hold with the process anyway.
                 (audio as IDisposable)?.Dispose();
                 log.Info("Brivolt closed");
                 startup.Dispose();
+                // A save that failed is a failed run, as at any quit.
+                return saved ? 0 : 1;
             };
         }
         var scale = DesktopScale.Read(Environment.GetEnvironmentVariable("GDK_SCALE"), resources, Raylib.GetWindowScaleDPI().X);

@@ -25,8 +25,8 @@ internal static unsafe partial class X11Shutdown
     /// <summary>An X error other than a lost window, as its code (0: none); the loop ends with an error.</summary>
     public static int OtherError => _otherError;
 
-    /// <summary>Runs on the window's thread when the connection is gone, before the process ends with exit code 0.</summary>
-    public static Action? ConnectionLost { get; set; }
+    /// <summary>Runs on the window's thread when the connection is gone; the process then ends with the exit code it returns.</summary>
+    public static Func<int>? ConnectionLost { get; set; }
 
     /// <summary>Installs the handlers; false where there is no Xlib (another platform).</summary>
     public static bool TryInstall()
@@ -60,15 +60,16 @@ internal static unsafe partial class X11Shutdown
     private static int OnConnectionLost(nint display)
     {
         // Xlib ends the process when this returns, so the game's last steps run here and the exit is ours.
+        var exit = 1;
         try
         {
-            ConnectionLost?.Invoke();
+            exit = ConnectionLost?.Invoke() ?? 0;
         }
         catch (Exception)
         {
-            // Ending anyway.
+            // Ending anyway; the last steps did not all run, so not with success.
         }
-        Environment.Exit(0);
+        Environment.Exit(exit);
         return 0;
     }
 
