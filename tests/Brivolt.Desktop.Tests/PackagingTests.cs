@@ -142,7 +142,10 @@ public sealed partial class PackagingTests(ITestOutputHelper output) : IDisposab
     private string CopyTree()
     {
         var tree = Path.Combine(_folder, "tree");
-        foreach (var file in Run(Root, "git", "ls-files", "-z", "--cached", "--others", "--exclude-standard").Split('\0', StringSplitOptions.RemoveEmptyEntries))
+        // The clone may belong to another user than the one running the tests (a CI container's root); git refuses
+        // to read such a repository unless told it is safe, and here it is only read.
+        var files = Run(Root, "git", "-c", "safe.directory=*", "ls-files", "-z", "--cached", "--others", "--exclude-standard");
+        foreach (var file in files.Split('\0', StringSplitOptions.RemoveEmptyEntries))
         {
             var from = Path.Combine(Root, file);
             if (!File.Exists(from))
