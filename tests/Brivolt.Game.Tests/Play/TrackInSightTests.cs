@@ -1,13 +1,15 @@
 using System.Numerics;
 using Brivolt.Game.Play;
+using Brivolt.Game.Services.Screens;
 using Brivolt.Platform.Hosting;
 
 namespace Brivolt.Game.Tests.Play;
 
 /// <summary>
 /// The way through every level stays in sight: played by its reference solution, no click lands, and the piece
-/// never passes, under the heads-up bar or under the control guide while it shows; and every click lands at least
-/// a piece's width below the bar, so the track around it shows too.
+/// never passes, under the heads-up bar, under the control guide while it shows or under the ad banner at the
+/// bottom of the window; and every click lands at least a piece's width below the bar, so the track around it
+/// shows too.
 /// </summary>
 public sealed class TrackInSightTests
 {
@@ -60,6 +62,8 @@ public sealed class TrackInSightTests
     {
         if (p.Y >= HudBottom)
             return "the heads-up bar";
+        if (p.Y < AdScreens.BannerHeight)
+            return "the ad banner";
         var guide = run.Game.helpControl is { ActiveInHierarchy: true };
         if (guide && p.X >= Guide.Min.X && p.X <= Guide.Max.X && p.Y >= Guide.Min.Y && p.Y <= Guide.Max.Y)
             return "the control guide";
