@@ -120,6 +120,28 @@ public sealed class DataFolderTests(ITestOutputHelper output) : IDisposable
         Assert.True(Assert.Throws<DataFolderException>(() => DataFolder.Open(data)).AlreadyInUse);
     }
 
+    // A lock held only for a moment (a forked child of the last holder, until it starts its own program) is waited
+    // for; one held on is refused after that wait.
+    [SkippableTheory]
+    [InlineData(0.3, false)]
+    [InlineData(5.0, true)]
+    public void A_lock_held_for_a_moment_is_waited_for_and_one_held_on_is_refused(double heldSeconds, bool refused)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux() && File.Exists("/usr/bin/flock"), "flock(1) is not here");
+        var data = Directory.CreateDirectory(Path.Combine(_folder, "data")).FullName;
+        var start = new System.Diagnostics.ProcessStartInfo("/usr/bin/flock") { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { "-x", Path.Combine(data, DataFolder.LockFileName), "-c", $"echo held && sleep {heldSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}" })
+            start.ArgumentList.Add(a);
+        using var holder = System.Diagnostics.Process.Start(start)!;
+        Assert.Equal("held", holder.StandardOutput.ReadLine());
+
+        var opened = Record.Exception(() => DataFolder.Open(data).Dispose());
+
+        Assert.Equal(refused, opened is DataFolderException { AlreadyInUse: true });
+        Assert.Equal(refused, opened is not null);
+        holder.Kill(entireProcessTree: true);
+    }
+
     [SkippableFact]
     public void A_second_game_on_a_folder_in_use_is_refused_and_the_first_keeps_its_progress()
     {

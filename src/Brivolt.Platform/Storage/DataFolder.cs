@@ -58,7 +58,7 @@ public sealed class DataFolder : IDisposable
         {
             // The lock file is the game's own: never opened through a link (its target would be overwritten) and
             // never blocking on a pipe; whatever of that kind stands there is moved aside.
-            stream = SafeFile.OpenOwn(lockPath, append: false, warnings.Add, exclusive: true);
+            stream = OpenLock(lockPath, warnings);
         }
         catch (UnauthorizedAccessException)
         {
@@ -90,6 +90,30 @@ public sealed class DataFolder : IDisposable
         }
         return new DataFolder(path, stream) { Warnings = warnings };
     }
+
+    /// <summary>
+    /// The lock file, locked. A lock held for a moment is waited for (up to <see cref="LockPatience"/>): a process
+    /// that forks shares the lock with its child until the child starts its program, so a game (or a test) that
+    /// opens the folder just after one that closed it may find it held by such a child, never by another game.
+    /// </summary>
+    private static FileStream OpenLock(string lockPath, List<string> warnings)
+    {
+        var deadline = Environment.TickCount64 + (long)LockPatience.TotalMilliseconds;
+        while (true)
+        {
+            try
+            {
+                return SafeFile.OpenOwn(lockPath, append: false, warnings.Add, exclusive: true);
+            }
+            catch (LockHeldException) when (Environment.TickCount64 < deadline)
+            {
+                Thread.Sleep(20);
+            }
+        }
+    }
+
+    /// <summary>How long a held lock is waited for before the folder is said to be in use.</summary>
+    private static readonly TimeSpan LockPatience = TimeSpan.FromSeconds(1);
 
     /// <summary>The nearest folder above <paramref name="path"/> that exists, when it is what stands in the way.</summary>
     private static string? BlockingAncestor(string path)
