@@ -1,5 +1,8 @@
 using System.Numerics;
 using Brivolt.Game.Play;
+using Brivolt.Game.Services;
+using Brivolt.Game.Services.Screens;
+using Brivolt.Game.Tests.Services;
 using Brivolt.Platform.Input;
 
 namespace Brivolt.Game.Tests.Play;
@@ -65,6 +68,25 @@ public sealed class AimCursorTests
         run.Host.Engine.Input.FeedStick(Vector2.Zero);
         Assert.InRange(aim.Aim.X, 788f - 210f, 788f - 190f);
         Assert.Equal(0, run.Game.clicked);
+    }
+
+    [Fact]
+    public void With_the_banner_shown_the_cursor_stays_above_it_and_its_lowest_click_is_the_levels()
+    {
+        using var run = new GameRun(store: s => s.Int("CurrentLevel_0", 1), services: ServicesFixture.Quick()).Load();
+        // The banner shows over the level as after the help's last page: the facade's first banner, once loaded.
+        run.Host.Engine.CreateObject("PluginService").AddComponent<PluginService>();
+        Assert.True(Pump.Until(run.Host, () => AdScreens.For(run.Host.Engine).Banner is not null));
+        run.Host.StepSeconds(1.0);
+        var aim = Aim(run);
+        run.Host.PressKey(Key.Down);
+        HoldFor(run, Key.Down, 1.5);
+        Assert.Equal(AdScreens.BannerHeight + 12f, aim.Aim.Y, 0.01f);
+
+        // Under the banner the click would be the banner's; above it, it is a click on the level.
+        run.Host.PressKey(Key.Submit);
+        run.Host.Step(2);
+        Assert.Equal(1, run.Game.clicked);
     }
 
     [Fact]

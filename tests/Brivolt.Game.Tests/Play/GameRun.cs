@@ -11,12 +11,13 @@ namespace Brivolt.Game.Tests.Play;
 internal sealed class GameRun : IDisposable
 {
     /// <param name="dataDirectory">A folder for a save file that outlives the run (kept); none: the store stays in memory.</param>
+    /// <param name="services">The platform services (ad networks, account); none: the host's own.</param>
     public GameRun(bool endless = true, Action<PreferencesSetup>? store = null, int seed = 1, string? contentDirectory = null,
-        string? dataDirectory = null)
+        string? dataDirectory = null, Platform.Services.PlatformServices? services = null)
     {
         Reset();
         Singletons.EndlessMode = endless;
-        Host = new HeadlessHost(new HeadlessOptions { Seed = seed, DataDirectory = dataDirectory });
+        Host = new HeadlessHost(new HeadlessOptions { Seed = seed, DataDirectory = dataDirectory, Services = services });
         GameSetup.Register(Host.Engine, contentDirectory);
         store?.Invoke(new PreferencesSetup(Host.Engine.Store));
     }

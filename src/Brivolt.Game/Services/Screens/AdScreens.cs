@@ -39,6 +39,19 @@ public sealed partial class AdScreens : IOverlay, IAdPresenter
     /// <summary>Whether a full-screen ad is on the screens of <paramref name="engine"/> (none made: no).</summary>
     public static bool IsShowing(GameEngine engine) => OverlayRegistry.Find<AdScreens>(engine) is { _show: not null };
 
+    /// <summary>
+    /// The height the banner covers at the bottom of the screen of <paramref name="engine"/>, in logical pixels:
+    /// 0 while no banner shows (and when no screens were made, none are).
+    /// </summary>
+    public static float BannerCover(GameEngine engine)
+    {
+        if (OverlayRegistry.Find<AdScreens>(engine) is not { Banner: not null })
+            return 0f;
+        var c = new OverlayCanvas(engine, engine.DrawList);
+        var strip = BannerRect(c);
+        return (strip.Y + strip.W) * c.Scale;
+    }
+
     public int Order => OverlayOrder;
 
     /// <summary>The full-screen ad on screen, if any.</summary>
