@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace Brivolt.Desktop.Backend;
 
 /// <summary>The C library's allocator as the game wants it, set first thing in <c>Main</c>.</summary>
-public static partial class NativeMemory
+internal static partial class NativeMemory
 {
     private const int ArenaMax = -8;
 

@@ -8,7 +8,7 @@ namespace Brivolt.Desktop.Backend;
 /// killing the game, and a limit on open files too low for the window, the sound and the workers is refused with
 /// one line instead of failing somewhere deep inside a library.
 /// </summary>
-public static partial class ProcessLimits
+internal static partial class ProcessLimits
 {
     /// <summary>Open files the game needs: about 110 in play (the window, the GPU driver, sound, workers), with room to spare.</summary>
     public const int MinOpenFiles = 256;

@@ -8,7 +8,7 @@ namespace Brivolt.Desktop.Backend;
 /// part before <see cref="Mark"/> (the runtime's own start) and a stopwatch after it. The process's start time in
 /// wall-clock terms would turn a clock set back or forward during the start into a nonsense figure.
 /// </summary>
-public static partial class StartClock
+internal static partial class StartClock
 {
     private static readonly Stopwatch SinceMark = new();
     private static double _beforeMark;
