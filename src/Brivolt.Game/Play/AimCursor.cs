@@ -35,8 +35,12 @@ public sealed class AimCursor : Component
 
     public float fine = 0.25f;
 
-    /// <summary>Kept this far inside the play area's edges, in design pixels.</summary>
-    public float inset = 12f;
+    /// <summary>
+    /// The aimed point keeps this far inside the play area's edges, in design pixels: the drawn ring's outline
+    /// (0.34 units, 34 pixels) and a little, so the whole ring stays in sight, never half under the heads-up bar,
+    /// the banner or the window's edge.
+    /// </summary>
+    public float inset = 36f;
 
     private Vector2 _aim;
     private Vector2 _lastPointer = new(float.NaN);

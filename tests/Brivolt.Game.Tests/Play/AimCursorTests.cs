@@ -16,6 +16,10 @@ public sealed class AimCursorTests
     // Level 1's finish on the design picture (its reference solution's click).
     private const float FinishY = 920f;
 
+    // The cursor's centre keeps this far inside the play area, so its whole ring (34 pixels across its outline)
+    // stays in sight at every edge.
+    private const float Inset = 36f;
+
     [Theory]
     [InlineData(0, 1)]
     [InlineData(1, 1)]
@@ -49,24 +53,24 @@ public sealed class AimCursorTests
         var aim = Aim(run);
         run.Host.PressKey(Key.Left);
         HoldFor(run, Key.Left, 1.2);
-        Assert.Equal(12f, aim.Aim.X, 0.01f);
+        Assert.Equal(Inset, aim.Aim.X, 0.01f);
 
         HoldFor(run, Key.Right, 1.0);
-        Assert.Equal(788f, aim.Aim.X, 0.01f);
+        Assert.Equal(800f - Inset, aim.Aim.X, 0.01f);
         HoldFor(run, Key.Up, 2.0);
         // The play area ends at the heads-up bar, 200 pixels under the top of the 1280-pixel picture.
-        Assert.Equal(1080f - 12f, aim.Aim.Y, 0.01f);
+        Assert.Equal(1080f - Inset, aim.Aim.Y, 0.01f);
 
         run.Host.Engine.Input.FeedKey(Key.Fine, true);
         HoldFor(run, Key.Down, 0.5);
         run.Host.Engine.Input.FeedKey(Key.Fine, false);
-        Assert.InRange(aim.Aim.Y, 1068f - 110f, 1068f - 90f);
+        Assert.InRange(aim.Aim.Y, 1080f - Inset - 110f, 1080f - Inset - 90f);
 
         // The stick steers as the arrows do, in proportion: half-way left for half a second is 200 pixels.
         run.Host.Engine.Input.FeedStick(new Vector2(-0.5f, 0f));
         run.Host.StepSeconds(0.5);
         run.Host.Engine.Input.FeedStick(Vector2.Zero);
-        Assert.InRange(aim.Aim.X, 788f - 210f, 788f - 190f);
+        Assert.InRange(aim.Aim.X, 800f - Inset - 210f, 800f - Inset - 190f);
         Assert.Equal(0, run.Game.clicked);
     }
 
@@ -81,7 +85,7 @@ public sealed class AimCursorTests
         var aim = Aim(run);
         run.Host.PressKey(Key.Down);
         HoldFor(run, Key.Down, 1.5);
-        Assert.Equal(AdScreens.BannerHeight + 12f, aim.Aim.Y, 0.01f);
+        Assert.Equal(AdScreens.BannerHeight + Inset, aim.Aim.Y, 0.01f);
 
         // Under the banner the click would be the banner's; above it, it is a click on the level.
         run.Host.PressKey(Key.Submit);
