@@ -87,6 +87,10 @@ public sealed class SpecialFileWindowTests(ITestOutputHelper output) : IDisposab
         else
         {
             game.WaitFor(() => File.Exists(shot), "30 frames of the menu", seconds: 30);
+            // Analytics opens its file with the menu's first line, a moment after the menu shows: the case is only
+            // tried once the game has reached that file (and said what it found there).
+            if (file == AnalyticsFile.FileName)
+                game.WaitFor(() => game.Output.Contains(path, StringComparison.Ordinal), "the menu's analytics line", seconds: 30);
             var exit = game.Stop(GameProcess.SigTerm);
             output.WriteLine(game.Output);
             Assert.Equal(0, exit);
