@@ -19,21 +19,16 @@ public sealed class DisplayLostWindowTests(ITestOutputHelper output) : IDisposab
     {
         XSession.SkipUnlessReady();
         var data = Directory.CreateDirectory(Path.Combine(_folder, "data")).FullName;
-        if (fullDisk)
+        using (fullDisk ? SmallDisk.Mount(data, "4m") : null)
         {
-            Skip.IfNot(Environment.UserName == "root", "a small file system for the data can only be mounted by root");
-            Skip.IfNot(Run("mount", "-t", "tmpfs", "-o", "size=4m", "tmpfs", data) == 0, "tmpfs cannot be mounted here");
-        }
-        try
-        {
-            var x = XSession.Start(_folder);
+            using var x = XSession.Start(_folder);
             var shot = Path.Combine(_folder, "shot.png");
             using var game = new GameProcess(x, data, ["--size", "400x640", "--mute", "--screenshot-after", "10", "--screenshot-path", shot]);
             game.WaitFor(() => File.Exists(shot), "the menu");
             // The menu's analytics line comes a moment after its first frame; the save is written when the display is lost.
             game.WaitFor(() => File.Exists(Path.Combine(data, "analytics.jsonl")), "the menu's analytics line");
             if (fullDisk)
-                Fill(Path.Combine(data, "filler"));
+                SmallDisk.Fill(Path.Combine(data, "filler"), 4096);
             x.Dispose();
 
             var code = game.WaitForExit();
@@ -49,35 +44,5 @@ public sealed class DisplayLostWindowTests(ITestOutputHelper output) : IDisposab
                 Assert.Contains(File.ReadAllLines(Path.Combine(data, "analytics.jsonl")), l => l.Contains("\"mainmenu\"", StringComparison.Ordinal));
             }
         }
-        finally
-        {
-            if (fullDisk)
-                Run("umount", "-l", data);
-        }
-    }
-
-    private static void Fill(string path)
-    {
-        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite, 1);
-        var bytes = new byte[4096];
-        try
-        {
-            while (true)
-                stream.Write(bytes);
-        }
-        catch (IOException)
-        {
-            // Full.
-        }
-    }
-
-    private static int Run(params string[] command)
-    {
-        var start = new System.Diagnostics.ProcessStartInfo(command[0]) { RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in command.Skip(1))
-            start.ArgumentList.Add(a);
-        using var process = System.Diagnostics.Process.Start(start)!;
-        process.WaitForExit();
-        return process.ExitCode;
     }
 }

@@ -51,11 +51,9 @@ public sealed class ProcessLimitWindowTests(ITestOutputHelper output) : IDisposa
     public void A_full_disk_under_the_log_is_one_line_on_the_console_and_never_the_exit_code()
     {
         XSession.SkipUnlessReady();
-        Skip.IfNot(Environment.UserName == "root", "a small file system for the log can only be mounted by root");
         var data = Path.Combine(_folder, "data");
         var logs = Directory.CreateDirectory(Path.Combine(data, "logs")).FullName;
-        Skip.IfNot(Run("mount", "-t", "tmpfs", "-o", "size=16k", "tmpfs", logs) == 0, "tmpfs cannot be mounted here");
-        try
+        using (SmallDisk.Mount(logs, "16k"))
         {
             using var x = XSession.Start(_folder);
             var shot = Path.Combine(_folder, "shot.png");
@@ -63,8 +61,8 @@ public sealed class ProcessLimitWindowTests(ITestOutputHelper output) : IDisposa
             game.WaitFor(() => File.Exists(shot), "the menu");
             // The disk fills up while the game runs; the lines of its quit find no room.
             // (The log's own last page is padded too, with blank lines, so its next line finds no room.)
-            Fill(Path.Combine(logs, "filler"), 256);
-            Fill(game.LogPath, 1);
+            SmallDisk.Fill(Path.Combine(logs, "filler"), 256);
+            SmallDisk.Fill(game.LogPath, 1);
 
             var exit = game.Stop(GameProcess.SigTerm);
 
@@ -74,33 +72,5 @@ public sealed class ProcessLimitWindowTests(ITestOutputHelper output) : IDisposa
             Assert.Contains("Brivolt closed", game.Output);
             Assert.True(File.Exists(Path.Combine(data, "prefs.json")));
         }
-        finally
-        {
-            Run("umount", logs);
-        }
-    }
-
-    private static void Fill(string path, int chunk)
-    {
-        using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, 1);
-        var bytes = Enumerable.Repeat((byte)'\n', chunk).ToArray();
-        try
-        {
-            while (true)
-                stream.Write(bytes);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
-    private static int Run(params string[] command)
-    {
-        var start = new System.Diagnostics.ProcessStartInfo(command[0]) { RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in command.Skip(1))
-            start.ArgumentList.Add(a);
-        using var process = System.Diagnostics.Process.Start(start)!;
-        process.WaitForExit();
-        return process.ExitCode;
     }
 }
