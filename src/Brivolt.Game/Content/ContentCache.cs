@@ -163,7 +163,9 @@ public sealed class ContentCache(string directory, string version, Log log)
         {
             if (!System.IO.Directory.Exists(Directory))
                 return;
-            foreach (var temp in System.IO.Directory.EnumerateFiles(Directory, "*.tmp", SearchOption.AllDirectories))
+            // Links are passed over: one to a folder elsewhere would take the sweep out of the cache.
+            var walk = new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = FileAttributes.ReparsePoint };
+            foreach (var temp in System.IO.Directory.EnumerateFiles(Directory, "*.tmp", walk))
                 RemoveIfAbandoned(temp);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

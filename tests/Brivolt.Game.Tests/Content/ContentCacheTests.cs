@@ -145,11 +145,24 @@ public sealed class ContentCacheTests : IDisposable
         File.WriteAllText(abandoned, "half");
         File.SetLastWriteTimeUtc(abandoned, DateTime.UtcNow - TimeSpan.FromHours(1));
         File.WriteAllText(underWay, "half");
+        // A link in the cache to a folder elsewhere is not the cache's: nothing in that folder is the sweep's.
+        var outside = Directory.CreateTempSubdirectory("brivolt-outside-").FullName;
+        var foreign = Path.Combine(outside, "work.111-0f.tmp");
+        File.WriteAllText(foreign, "someone else's");
+        File.SetLastWriteTimeUtc(foreign, DateTime.UtcNow - TimeSpan.FromHours(1));
+        Directory.CreateSymbolicLink(Path.Combine(_folder, "elsewhere"), outside);
+        try
+        {
+            Cache().RemoveAbandonedTemps();
 
-        Cache().RemoveAbandonedTemps();
-
-        Assert.False(File.Exists(abandoned));
-        Assert.True(File.Exists(underWay));
+            Assert.False(File.Exists(abandoned));
+            Assert.True(File.Exists(underWay));
+            Assert.True(File.Exists(foreign));
+        }
+        finally
+        {
+            Directory.Delete(outside, recursive: true);
+        }
     }
 
     // An entry's place taken by a pipe (no writer ever comes) or a link to a file outside: the read never waits, the
