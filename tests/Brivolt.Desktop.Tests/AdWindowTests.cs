@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
 using Brivolt.Desktop.Backend;
 using Brivolt.Game;
 using Brivolt.Platform.Engine;
@@ -87,22 +86,11 @@ public sealed class AdWindowTests(ITestOutputHelper output) : IDisposable
         output.WriteLine(string.Join('\n', game.LogLines().Where(l => l.Contains(" ad ") || l.Contains("Orbalt"))));
     }
 
+    private static int? Lives(string data) => WindowTools.SavedInt(Path.Combine(data, "prefs.json"), "CurrentLIVE_0");
+
     private static void WaitForCountdownEnd(GameProcess game, int ads) =>
         game.WaitFor(() => game.LogLines().Count(l => l.Contains("countdown has ended", StringComparison.Ordinal)) >= ads,
             $"the end of ad {ads}'s countdown", 20);
-
-    private static int? Lives(string data)
-    {
-        try
-        {
-            using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "prefs.json")));
-            return prefs.RootElement.GetProperty("ints").TryGetProperty("CurrentLIVE_0", out var lives) ? lives.GetInt32() : null;
-        }
-        catch (Exception ex) when (ex is IOException or JsonException)
-        {
-            return null;
-        }
-    }
 
     /// <summary>Where the game-over dialog's video button sits in the design picture, from the shipped scene.</summary>
     private static Vector2 VideoButton()

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using System.Text.Json;
 using Brivolt.Desktop.Backend;
 using Brivolt.Game;
 using Brivolt.Game.Content;
@@ -50,7 +49,7 @@ public sealed class LevelWindowTests : IDisposable
         }
 
         var prefs = Path.Combine(game.DataDirectory, "prefs.json");
-        game.WaitFor(() => Int(prefs, "LevelPassed") == 1, "the finish in the save file", seconds: 20);
+        game.WaitFor(() => WindowTools.SavedInt(prefs, "LevelPassed") == 1, "the finish in the save file", seconds: 20);
         // The dialog opens as the finish animation ends and grows for 0.2 s.
         Thread.Sleep(700);
         x.XDo("key", "--window", window, "F12");
@@ -60,9 +59,9 @@ public sealed class LevelWindowTests : IDisposable
         CheckDialog(line[(line.IndexOf(saved, StringComparison.Ordinal) + saved.Length)..].Trim(), box);
 
         Assert.Equal(0, game.Stop(GameProcess.SigTerm));
-        Assert.Equal((1, solution.Taps.Count, 1), (Int(prefs, "CurrentLevel_0"), Int(prefs, "CurrentClicks_0"), Int(prefs, "LevelPassed")));
+        Assert.Equal((1, solution.Taps.Count, 1), (WindowTools.SavedInt(prefs, "CurrentLevel_0"), WindowTools.SavedInt(prefs, "CurrentClicks_0"), WindowTools.SavedInt(prefs, "LevelPassed")));
         // At par with three lives: 100 + 100 × 3.
-        Assert.Equal(400, Int(prefs, "TotalScore_0"));
+        Assert.Equal(400, WindowTools.SavedInt(prefs, "TotalScore_0"));
         Assert.DoesNotContain(game.LogLines(), l => l.Contains(" error "));
     }
 
@@ -86,20 +85,6 @@ public sealed class LevelWindowTests : IDisposable
         var c = Raylib.GetImageColor(image, (int)at.X, (int)at.Y);
         var close = Math.Abs(c.R - expected.R) <= 6 && Math.Abs(c.G - expected.G) <= 6 && Math.Abs(c.B - expected.B) <= 6;
         Assert.True(close, $"{what} at window pixel {at}: expected {expected}, found ({c.R}, {c.G}, {c.B})");
-    }
-
-    private static int? Int(string prefs, string key)
-    {
-        try
-        {
-            using var doc = JsonDocument.Parse(File.ReadAllText(prefs));
-            return doc.RootElement.GetProperty("ints").TryGetProperty(key, out var v) ? v.GetInt32() : null;
-        }
-        catch (Exception e) when (e is IOException or JsonException)
-        {
-            // Not written yet, or caught between its write and rename.
-            return null;
-        }
     }
 
     private static string Pixel(float v) => ((int)FloatMath.Round(v)).ToString(CultureInfo.InvariantCulture);

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text.Json;
 using Brivolt.Desktop.Backend;
 using Brivolt.Game;
 using Brivolt.Platform.Numerics;
@@ -43,9 +42,9 @@ public sealed class PlayInputWindowTests(ITestOutputHelper output) : IDisposable
         File.Copy(picture, Path.Combine(Path.GetTempPath(), "brivolt-ignored-mark.png"), overwrite: true);
 
         var prefs = Path.Combine(game.DataDirectory, "prefs.json");
-        game.WaitFor(() => Int(prefs, "CurrentClicks_0") == 1, "the first click in the save file", seconds: 20);
+        game.WaitFor(() => WindowTools.SavedInt(prefs, "CurrentClicks_0") == 1, "the first click in the save file", seconds: 20);
         Thread.Sleep(1500);
-        Assert.Equal(1, Int(prefs, "CurrentClicks_0"));
+        Assert.Equal(1, WindowTools.SavedInt(prefs, "CurrentClicks_0"));
         // The ignored mark is a faint grey ring: on the cream track it shows darker than the track beside it.
         var ring = box.DesignToWindow(During + new Vector2(18, 0));
         var beside = box.DesignToWindow(During + new Vector2(60, 0));
@@ -70,9 +69,10 @@ public sealed class PlayInputWindowTests(ITestOutputHelper output) : IDisposable
         x.XDo("key", "--window", window, "space");
 
         var prefs = Path.Combine(game.DataDirectory, "prefs.json");
-        game.WaitFor(() => Int(prefs, "LevelPassed") == 1, "the finish in the save file", seconds: 20);
+        game.WaitFor(() => WindowTools.SavedInt(prefs, "LevelPassed") == 1, "the finish in the save file", seconds: 20);
         Assert.Equal(0, game.Stop(GameProcess.SigTerm));
-        Assert.Equal((1, 1, 3), (Int(prefs, "CurrentLevel_0"), Int(prefs, "CurrentClicks_0"), Int(prefs, "CurrentLIVE_0")));
+        int? Saved(string key) => WindowTools.SavedInt(prefs, key);
+        Assert.Equal((1, 1, 3), (Saved("CurrentLevel_0"), Saved("CurrentClicks_0"), Saved("CurrentLIVE_0")));
     }
 
     [SkippableFact]
@@ -173,19 +173,6 @@ public sealed class PlayInputWindowTests(ITestOutputHelper output) : IDisposable
         finally
         {
             Raylib.UnloadImage(image);
-        }
-    }
-
-    private static int? Int(string prefs, string key)
-    {
-        try
-        {
-            using var doc = JsonDocument.Parse(File.ReadAllText(prefs));
-            return doc.RootElement.GetProperty("ints").TryGetProperty(key, out var v) ? v.GetInt32() : null;
-        }
-        catch (Exception e) when (e is IOException or JsonException)
-        {
-            return null;
         }
     }
 

@@ -1,11 +1,12 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text.Json;
 using Brivolt.Desktop.Backend;
 using Raylib_cs;
 
 namespace Brivolt.Desktop.Tests;
 
-/// <summary>What the service window tests do to the game and read back: clicks, F12 screenshots, pixels, log lines.</summary>
+/// <summary>What the window tests do to the game and read back: clicks, F12 screenshots, pixels, log lines, the save.</summary>
 internal static class WindowTools
 {
     public const string Saved = "Screenshot saved to ";
@@ -63,6 +64,23 @@ internal static class WindowTools
         finally
         {
             Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>
+    /// An integer of the save file at <paramref name="prefs"/>; null while it is not written yet, caught between its
+    /// write and rename, or without the key.
+    /// </summary>
+    public static int? SavedInt(string prefs, string key)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(prefs));
+            return doc.RootElement.GetProperty("ints").TryGetProperty(key, out var v) ? v.GetInt32() : null;
+        }
+        catch (Exception e) when (e is IOException or JsonException)
+        {
+            return null;
         }
     }
 }
