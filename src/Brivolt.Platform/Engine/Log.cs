@@ -106,8 +106,11 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private const int Keep = 3;
     private readonly string _path;
     private readonly TextWriter _console;
+    // Written through the log (under its lock) and directly (the window's start-up lines) from several threads.
+    private readonly Lock _gate = new();
     private FileStream? _stream;
     private bool _broken;
+    private bool _closed;
 
     /// <param name="console">Where the one line about a log file that cannot be written goes (standard error by default).</param>
     public FileLogSink(string path, TextWriter? console = null)
@@ -124,7 +127,14 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Write(in LogEntry entry)
     {
-        if (_broken)
+        lock (_gate)
+            WriteLocked(entry);
+    }
+
+    private void WriteLocked(in LogEntry entry)
+    {
+        // Closed: a worker's late line does not open the file again.
+        if (_broken || _closed)
             return;
         try
         {
@@ -207,5 +217,12 @@ public sealed class FileLogSink : ILogSink, IDisposable
         _stream = null;
     }
 
-    public void Dispose() => Close();
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _closed = true;
+            Close();
+        }
+    }
 }

@@ -84,4 +84,36 @@ public sealed class FileLogSinkTests : IDisposable
         Assert.False(sink.Broken);
         Assert.Equal("", _console.ToString());
     }
+
+    // The sink is written by the game's log (under its lock) and directly by the window's start-up lines, from
+    // other threads at the same time: across rotations no line is lost or torn and the log never breaks.
+    [Fact]
+    public async Task Lines_written_from_several_threads_across_rotations_all_arrive_whole()
+    {
+        var sink = new FileLogSink(LogPath, _console);
+        var text = new string('x', 1000);
+        var failures = 0;
+        await Task.WhenAll(Enumerable.Range(0, 3).Select(t => Task.Run(() =>
+        {
+            for (var i = 0; i < 1000; i++)
+            {
+                try
+                {
+                    Line(sink, $"{t}:{i}:{text}");
+                }
+                catch (Exception)
+                {
+                    Interlocked.Increment(ref failures);
+                }
+            }
+        })));
+        sink.Dispose();
+
+        Assert.Equal(0, failures);
+        Assert.False(sink.Broken);
+        // About 3 MB of lines: two rotations, so the live file and its two copies hold them all.
+        var lines = new[] { LogPath + ".2", LogPath + ".1", LogPath }.Where(File.Exists).SelectMany(File.ReadAllLines).ToList();
+        Assert.Equal(3000, lines.Count);
+        Assert.All(lines, l => Assert.EndsWith(":" + text, l));
+    }
 }
