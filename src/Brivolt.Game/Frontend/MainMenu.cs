@@ -57,7 +57,7 @@ public sealed partial class MainMenu : Component
         if (blackBG is not null)
             ads.DimWith(blackBG);
         if (help is not null)
-            ads.DimWith(help);
+            ads.DimWith(help, Content.Art.MenuIcons.DialogBackdropAlpha);
         if (Singletons.Sound is { } sound)
             sound.PlayClip(sound.themeMusic);
         smallest?.SetNumber(store.GetInt(StaticStrings.TOTALHIGHSCORE, 0));

@@ -136,10 +136,18 @@ public sealed class MenuSceneTests : IDisposable
         Assert.True(menu.isHelp);
         Assert.Equal(Platform.Color.White, Find("HelpPicture").GetComponent<Image>()!.Color);
         Assert.Equal(System.Numerics.Vector3.One, Find("HelpPicture/Panel").LocalScale);
+        var ads = Screens.AdScreens.For(_host.Engine);
+        var helpDim = ads.BackdropAlpha();
         Click("HelpPicture/Panel/GotIt");
         _host.StepSeconds(0.3);
         Assert.False(menu.isHelp);
         Assert.False(Find("HelpPicture").ActiveSelf);
+
+        // The banner under the help is dimmed as under a dialog, not blacked out by the veil's full tint.
+        Click("SettingsButton");
+        _host.StepSeconds(0.3);
+        Assert.True(menu.isSettings);
+        Assert.Equal(ads.BackdropAlpha(), helpDim, 0.001f);
     }
 
     /// <summary>Signs the local account in before the menu opens, so the menu's first reports are kept.</summary>

@@ -26,8 +26,8 @@ public static class MenuIcons
     public const string Play = Folder + "play";
     public const string Veil = "textures/ui/veil";
 
-    // The alpha of every dialog's backdrop, so the help dims the menu as the dialogs do.
-    private const float DialogBackdropAlpha = 0.65f;
+    /// <summary>The alpha of the veil's picture: every dialog's backdrop, so the help dims the menu as the dialogs do.</summary>
+    public const float DialogBackdropAlpha = 0.65f;
 
     private const int Size = 128;
     private const float Tau = (float)Math.Tau;

@@ -25,7 +25,7 @@ public sealed partial class AdScreens : IOverlay, IAdPresenter
 
     private readonly GameEngine _engine;
     private readonly List<BannerView> _banners = [];
-    private readonly List<Image> _backdrops = [];
+    private readonly List<(Image Image, float PictureAlpha)> _backdrops = [];
     private AdShow? _show;
     private double _shownAt;
     private bool _countdownOver;
@@ -81,23 +81,24 @@ public sealed partial class AdScreens : IOverlay, IAdPresenter
 
     /// <summary>
     /// Dims the banner as <paramref name="backdrop"/> dims the scene: while its object is active the banner is
-    /// covered with black at the backdrop's alpha. A backdrop of a scene that has gone is forgotten.
+    /// covered with black at the backdrop's shown alpha, its colour's alpha times <paramref name="pictureAlpha"/>
+    /// (the alpha of its picture, for a backdrop whose picture is itself see-through under a white tint). A
+    /// backdrop of a scene that has gone is forgotten.
     /// </summary>
-    public void DimWith(Image backdrop)
+    public void DimWith(Image backdrop, float pictureAlpha = 1f)
     {
-        _backdrops.RemoveAll(b => !b.IsAlive);
-        if (!_backdrops.Contains(backdrop))
-            _backdrops.Add(backdrop);
+        _backdrops.RemoveAll(b => !b.Image.IsAlive || b.Image == backdrop);
+        _backdrops.Add((backdrop, pictureAlpha));
     }
 
-    /// <summary>The strongest alpha of the backdrops shown now, 0 when none is.</summary>
+    /// <summary>The strongest shown alpha of the backdrops shown now, 0 when none is.</summary>
     public float BackdropAlpha()
     {
         var alpha = 0f;
-        foreach (var b in _backdrops)
+        foreach (var (image, pictureAlpha) in _backdrops)
         {
-            if (b.IsAlive && b.Object.ActiveInHierarchy && b.Color.A > alpha)
-                alpha = b.Color.A;
+            if (image.IsAlive && image.Object.ActiveInHierarchy && image.Color.A * pictureAlpha > alpha)
+                alpha = image.Color.A * pictureAlpha;
         }
         return alpha;
     }
