@@ -8,7 +8,7 @@ namespace Brivolt.Platform.Interface;
 /// another graphic (a dialog's backdrop) at its centre, or whose centre lies off the screen, can be neither
 /// navigated to nor submitted, so the keys stay inside the topmost dialog. Submit goes to the selected control. An arrow moves the selection to the
 /// nearest interactable control whose centre lies in that direction, preferring those within 45° of it; Next
-/// and Previous step through the controls in draw order, wrapping around. With nothing selected, an arrow or
+/// and Previous step through the controls in draw order, wrapping around; a control not <see cref="Selectable.KeyReachable"/> is passed over. With nothing selected, an arrow or
 /// Next selects the first control in draw order and Previous the last.
 /// </summary>
 public sealed partial class InterfaceSystem
@@ -70,7 +70,7 @@ public sealed partial class InterfaceSystem
         for (var i = 0; i < _selectables.Count; i++)
         {
             var s = _selectables[i];
-            if (s == from || !s.IsActiveAndEnabled || !s.IsInteractable() || s.Object.Rect is null)
+            if (s == from || !s.KeyReachable || !s.IsActiveAndEnabled || !s.IsInteractable() || s.Object.Rect is null)
                 continue;
             var d = ScreenCentre(s) - origin;
             var along = Vector2.Dot(d, direction);
@@ -128,7 +128,7 @@ public sealed partial class InterfaceSystem
             return;
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
-            if (components[i] is Selectable s && s.IsActiveAndEnabled && s.IsInteractable() && Uncovered(s))
+            if (components[i] is Selectable { KeyReachable: true } s && s.IsActiveAndEnabled && s.IsInteractable() && Uncovered(s))
                 _keyOrder.Add(s);
         var children = obj.Children;
         for (var i = 0; i < children.Count; i++)

@@ -32,6 +32,12 @@ public class Selectable : Component
 
     public Graphic? TargetGraphic;
 
+    /// <summary>
+    /// False for a control the pointer alone is meant for (a whole page that turns on a click anywhere): the keys
+    /// neither step nor move onto it, so they go straight to the page's own buttons.
+    /// </summary>
+    public bool KeyReachable = true;
+
     public bool Interactable
     {
         get => _interactable;

@@ -49,6 +49,25 @@ public sealed class HelpTests : IDisposable
     }
 
     [Fact]
+    public void The_keys_turn_the_game_scenes_pages_through_their_own_buttons()
+    {
+        using var run = new Tests.Play.GameRun().Load();
+        Assert.True(run.WaitForScene(GameSetup.PlayGame));
+        var engine = run.Host.Engine;
+        engine.FindFirst<Help>()!.ShowHelp();
+        run.Host.StepSeconds(0.3);
+        foreach (var page in new[] { "Page1", "Page2" })
+        {
+            // Tab goes straight to the page's button: the page itself, turned by a click anywhere, is passed over.
+            run.Host.PressKey(Platform.Input.Key.Next);
+            Assert.Equal("/Frame/Canvas/HelpPages/" + page + "/Panel/Turn", engine.Interface.Selected?.Object.Path);
+            run.Host.PressKey(Platform.Input.Key.Submit);
+            run.Host.StepSeconds(0.3);
+        }
+        Assert.False(engine.FindObject("/Frame/Canvas/HelpPages/Page2")!.ActiveSelf);
+    }
+
+    [Fact]
     public void Without_a_level_controller_the_pages_turn_and_time_is_left_alone()
     {
         var (help, page1, _) = Build();

@@ -138,6 +138,11 @@ public sealed class MenuSceneTests : IDisposable
         Assert.Equal(System.Numerics.Vector3.One, Find("HelpPicture/Panel").LocalScale);
         var ads = Screens.AdScreens.For(_host.Engine);
         var helpDim = ads.BackdropAlpha();
+        // The keys go to "Got it" at once, never to the whole picture (which a click anywhere closes).
+        _host.PressKey(Key.Next);
+        Assert.Equal(Canvas + "HelpPicture/Panel/GotIt", _host.Engine.Interface.Selected!.Object.Path);
+        _host.PressKey(Key.Next);
+        Assert.Equal(Canvas + "HelpPicture/Panel/GotIt", _host.Engine.Interface.Selected!.Object.Path);
         Click("HelpPicture/Panel/GotIt");
         _host.StepSeconds(0.3);
         Assert.False(menu.isHelp);
