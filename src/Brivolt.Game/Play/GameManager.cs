@@ -22,8 +22,8 @@ namespace Brivolt.Game.Play;
 /// </summary>
 public sealed partial class GameManager : Component
 {
-    public const string GuideOneTap = "Click to move the player to where you clicked";
-    public const string GuideTwoTap = "Click to mark a position, double-click to move the player to the mark";
+    public const string GuideOneTap = "Click where the piece should go";
+    public const string GuideTwoTap = "Click to mark a spot, double-click to send the piece to the mark";
 
     private const float TrapLow = -9.51f;
     private const float MapX = -0.37f;
