@@ -7,10 +7,11 @@ namespace Brivolt.Game.Play;
 
 /// <summary>
 /// Marks where the player's clicks landed on the level, so the rhythm of the one-tap rules can be seen: a click
-/// that counts leaves <see cref="counted"/>, a ring that widens and fades; a click the rules ignore (the piece
-/// still moving, or dying) leaves <see cref="ignored"/>, a smaller, fainter, grey mark that only fades. Each
-/// mark plays over <see cref="seconds"/> of real time, so a death's frozen time does not hold it on the level;
-/// a new click of the same kind restarts that mark where it landed. Neither takes any input.
+/// that counts leaves <see cref="counted"/>, a ring that widens and fades; a click the rules ignore while the
+/// piece still moves leaves <see cref="ignored"/>, a smaller, fainter, grey mark that only fades (a death's fade
+/// drops every click, unmarked). Each mark plays over <see cref="seconds"/> of real time, so a death's frozen
+/// time does not hold it on the level; a new click of the same kind restarts that mark where it landed. Neither
+/// takes any input.
 /// </summary>
 public sealed class TapMarks : Component
 {
