@@ -25,6 +25,13 @@ public sealed class GameStartupTests : IDisposable
     }
 
     [Fact]
+    public void A_game_started_inside_the_test_process_keeps_its_cache_beside_the_tests()
+    {
+        using var startup = new GameStartup(_folder, console: false);
+        Assert.Equal(Path.Combine(GameProcess.CacheHome, "brivolt"), startup.Cache?.Directory);
+    }
+
+    [Fact]
     public void An_unknown_scene_is_refused_with_exit_2_before_any_window_opens()
     {
         var error = Console.Error;
