@@ -111,6 +111,11 @@ public sealed class GameServicesTests : IDisposable
         Assert.StartsWith("Locked", rows[0].Text, StringComparison.Ordinal);
         f.Host.PressBack();
         Assert.False(Screens(f).IsModal);
+        // Enter presses "Close" as the click does.
+        f.Facade.showAchievement();
+        Assert.True(Screens(f).IsModal);
+        f.Host.PressKey(Platform.Input.Key.Submit);
+        Assert.False(Screens(f).IsModal);
     }
 
     private static string Day(DateTime t) => t.ToString("d MMM yyyy", System.Globalization.CultureInfo.InvariantCulture);

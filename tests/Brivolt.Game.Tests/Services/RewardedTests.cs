@@ -87,6 +87,9 @@ public sealed class RewardedTests
         r.GameOver();
         var g = r.Play.Game;
         g.ShowVideo();
+        // Enter during the countdown leaves the ad alone; once it has run out Enter is its "Continue" button.
+        r.Play.Host.PressKey(Platform.Input.Key.Submit);
+        Assert.NotNull(r.Screens.Showing);
         r.Play.Host.StepSeconds(r.Screens.Showing!.Seconds + 0.1);
         Assert.Equal(network == 0, Pump.Until(r.Play.Host, () => r.Facade.GotReward, network == 0 ? 10 : 0.5));
         r.Play.Host.StepSeconds(2);
@@ -94,7 +97,8 @@ public sealed class RewardedTests
         Assert.Equal((true, 0, 0f), (g.isGameOver, g.lives, r.Play.TimeScale));
         Assert.Equal(0, r.Play.Store.GetInt("CurrentLIVE_0"));
 
-        Assert.True(r.Screens.Close());
+        r.Play.Host.PressKey(Platform.Input.Key.Submit);
+        Assert.Null(r.Screens.Showing);
         Assert.True(r.PumpUntil(() => r.Facade.GotReward && !g.isGameOver));
         r.Play.Host.StepSeconds(0.3);
         Assert.Equal((false, 1, 1f), (g.isGameOver, g.lives, r.Play.TimeScale));

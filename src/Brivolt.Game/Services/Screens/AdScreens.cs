@@ -160,6 +160,9 @@ public sealed partial class AdScreens : IOverlay, IAdPresenter
         {
             if (input.KeyWentDown(Key.Back))
                 Close();
+            // A rewarded video that has run out: Enter is its "Continue" button, the keys' way back to the game.
+            else if (input.KeyWentDown(Key.Submit) && show.IsRewarded && Remaining <= 0)
+                Close();
             if (input.RawPointerWentDown)
             {
                 var layout = new OverlayCanvas(_engine, _engine.DrawList);

@@ -11,7 +11,7 @@ namespace Brivolt.Game.Services.Screens;
 /// The game-services account's own screens, drawn as dialogs in the game's look: the sign-in question (accept
 /// or cancel), the leaderboards (the player's best entries with their dates) and the achievements (each locked,
 /// or unlocked with its date). While one shows it takes every press and key; Escape cancels the sign-in or
-/// closes the screen. One per engine (<see cref="For"/>); everything runs on the frame loop. The texts are
+/// closes the screen, and Enter presses the main button. One per engine (<see cref="For"/>); everything runs on the frame loop. The texts are
 /// built when a screen opens, so drawing it allocates nothing.
 /// </summary>
 public sealed class ServiceScreens : IOverlay, IGameServicesPresenter
@@ -115,6 +115,12 @@ public sealed class ServiceScreens : IOverlay, IGameServicesPresenter
         if (input.KeyWentDown(Key.Back))
         {
             Answer(false);
+            return true;
+        }
+        // Enter is the main button, as in a desktop dialog: "Sign in" on the question, "Close" on a list.
+        if (input.KeyWentDown(Key.Submit))
+        {
+            Answer(true);
             return true;
         }
         if (input.RawPointerWentDown)
