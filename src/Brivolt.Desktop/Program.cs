@@ -15,7 +15,7 @@ internal static class Program
             return exit;
         if (options.CheckContent)
             return ContentCheck.Run(options, Console.Out);
-        if (ProcessLimits.CheckOpenFiles() is { } tooFew)
+        if ((ProcessLimits.CheckOpenFiles() ?? ProcessLimits.CheckAddressSpace()) is { } tooFew)
         {
             Console.Error.WriteLine(tooFew);
             return 1;

@@ -3,7 +3,7 @@ using Xunit.Abstractions;
 namespace Brivolt.Desktop.Tests;
 
 /// <summary>
-/// Limits a session sets on the game's process. Too few open files for the window and sound is refused with one
+/// Limits a session sets on the game's process. Too few open files or too little address space for the window and sound is refused with one
 /// line and exit 1 before any window; a limit on file sizes that the content cache runs into makes that write
 /// fail with one warning, and the game plays on and ends cleanly (the size limit's signal would end it at once).
 /// </summary>
@@ -15,6 +15,7 @@ public sealed class ProcessLimitWindowTests(ITestOutputHelper output) : IDisposa
 
     [SkippableTheory]
     [InlineData("-n 64", 1, "Brivolt needs at least 256 open files, but this session allows only 64 (ulimit -n)")]
+    [InlineData("-v 2000000", 1, "Brivolt needs at least 4 GiB of address space, but this session allows only 1.9 GiB (ulimit -v)")]
     [InlineData("-f 512", 0, "could not be kept in the cache")]
     public void A_process_limit_is_one_clear_line_never_a_crash(string limit, int exit, string line)
     {
