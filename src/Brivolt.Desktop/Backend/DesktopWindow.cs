@@ -40,16 +40,6 @@ internal sealed class DesktopWindow
         using var signals = new ShutdownSignals();
         RaylibTrace.Route(log);
 
-        // The window library cannot say that it has no display or no GL context: it crashes. Asked first, one
-        // line, before any sound or content is made for a window that cannot open.
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (DisplayCheck.Problem(display, out var resources) is { } noWindow)
-        {
-            Console.Error.WriteLine(noWindow);
-            startup.FileLog.Write(new LogEntry(DateTime.Now, LogLevel.Error, noWindow));
-            return 1;
-        }
-
         // Sound and the engine come before the window, so a scene name that does not exist is refused
         // before anything appears on screen.
         IAudioDevice audio = OpenAudio(log);
@@ -67,6 +57,15 @@ internal sealed class DesktopWindow
             return DesktopCommandLine.BadUsage;
         }
 
+        // The window library cannot say that it has no display or no GL context: it crashes. Asked first, one line.
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (DisplayCheck.Problem(display, out var resources) is { } noWindow)
+        {
+            Console.Error.WriteLine(noWindow);
+            startup.FileLog.Write(new LogEntry(DateTime.Now, LogLevel.Error, noWindow));
+            (audio as IDisposable)?.Dispose();
+            return 1;
+        }
         // Always-run: a minimised window keeps the game's clock and sound going; the game pauses on focus itself.
         // raylib's high-DPI mode is for window systems that count in units larger than pixels; X11 counts in pixels,
         // and there that mode scales the window, the picture and the capture by the desktop's scale a second time.
