@@ -37,33 +37,27 @@ internal static unsafe partial class NativeFiles
     public static bool Native => OperatingSystem.IsLinux();
 
     /// <summary>The kind of file at <paramref name="path"/> (links followed) and its size, or null when it cannot be told.</summary>
-    public static (FileKind Kind, long Size)? Describe(string path)
+    public static (FileKind Kind, long Size)? Describe(string path) =>
+        Native ? Statx(path, 0) : DescribeManaged(path);
+
+    /// <summary>As <see cref="Describe"/>, but a link is told as <see cref="FileKind.Link"/> instead of being followed.</summary>
+    public static (FileKind Kind, long Size)? DescribeEntry(string path) =>
+        Native ? Statx(path, AtSymlinkNoFollow) : ManagedEntry(path);
+
+    private static (FileKind Kind, long Size)? Statx(string path, int flags)
     {
-        if (!OperatingSystem.IsLinux())
-            return DescribeManaged(path);
         var buffer = stackalloc byte[StatxBytes];
-        if (statx(AtFdCwd, path, 0, StatxType | StatxSize, buffer) != 0)
+        if (statx(AtFdCwd, path, flags, StatxType | StatxSize, buffer) != 0)
         {
             var errno = Marshal.GetLastPInvokeError();
             // ENOENT, ENOTDIR: nothing there. ENOSYS (old kernels, some sandboxes): ask .NET instead.
-            return errno == 38 ? DescribeManaged(path) : errno is 2 or 20 ? (FileKind.Missing, 0) : null;
+            return errno == 38 ? (flags == 0 ? DescribeManaged(path) : ManagedEntry(path)) : errno is 2 or 20 ? (FileKind.Missing, 0) : null;
         }
         return Kind(buffer);
     }
 
-    /// <summary>As <see cref="Describe"/>, but a link is told as <see cref="FileKind.Link"/> instead of being followed.</summary>
-    public static (FileKind Kind, long Size)? DescribeEntry(string path)
-    {
-        if (!Native)
-            return new FileInfo(path).LinkTarget is not null ? (FileKind.Link, 0) : DescribeManaged(path);
-        var buffer = stackalloc byte[StatxBytes];
-        if (statx(AtFdCwd, path, AtSymlinkNoFollow, StatxType | StatxSize, buffer) != 0)
-        {
-            var errno = Marshal.GetLastPInvokeError();
-            return errno is 2 or 20 ? (FileKind.Missing, 0) : null;
-        }
-        return Kind(buffer);
-    }
+    private static (FileKind Kind, long Size)? ManagedEntry(string path) =>
+        new FileInfo(path).LinkTarget is not null ? (FileKind.Link, 0) : DescribeManaged(path);
 
     private static (FileKind Kind, long Size) Kind(byte* statxBuffer)
     {

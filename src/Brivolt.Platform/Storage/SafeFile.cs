@@ -43,9 +43,7 @@ public static class SafeFile
         if (Refusal(path, maxBytes) is { } why)
             throw new InvalidDataException(why);
         // Opened without blocking: swapped for a pipe after the check, it is refused rather than waited on.
-        using var stream = NativeFiles.Native
-            ? new FileStream(NativeFiles.Open(path, write: false, followLink: true), FileAccess.Read, 1)
-            : new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1, FileOptions.None);
+        using var stream = OpenRead(path, bufferSize: 1);
         // Swapped for something else after the check, or growing: the limit still holds.
         var buffer = new byte[Math.Min(maxBytes + 1, Math.Max(stream.CanSeek ? stream.Length + 1 : 4096, 1))];
         var read = 0;
@@ -127,7 +125,7 @@ public static class SafeFile
     public static FileStream OpenRead(string path, int bufferSize = 4096)
     {
         if (!NativeFiles.Native)
-            return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize);
+            return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, bufferSize, FileOptions.None);
         return new FileStream(NativeFiles.Open(path, write: false, followLink: true), FileAccess.Read, bufferSize);
     }
 }
