@@ -137,10 +137,9 @@ public sealed class ContentCache(string directory, string version, Log log)
             }
             File.Move(temp, file, overwrite: true);
         }
-        // ArgumentOutOfRangeException: .NET's word for EFBIG, a write past the session's file-size limit.
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException)
+        catch (Exception ex) when (SafeFile.IsWriteFailure(ex))
         {
-            var why = ex is ArgumentOutOfRangeException ? SafeFile.TooLarge : ex.Message;
+            var why = SafeFile.WhyNotWritten(ex);
             log.Warning($"'{path}' could not be kept in the cache at {Directory}: {why}");
             try
             {

@@ -147,12 +147,11 @@ public sealed class FileLogSink : ILogSink, IDisposable
                 Rotate();
             }
         }
-        // ArgumentOutOfRangeException: .NET's word for EFBIG, a write past the session's file-size limit.
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentOutOfRangeException)
+        catch (Exception ex) when (ex is NotSupportedException || Storage.SafeFile.IsWriteFailure(ex))
         {
             _broken = true;
             Close();
-            var why = ex is ArgumentOutOfRangeException ? Storage.SafeFile.TooLarge : ex.Message;
+            var why = Storage.SafeFile.WhyNotWritten(ex);
             try
             {
                 _console.WriteLine(ConsoleLine(DateTime.Now, LogLevel.Warning,

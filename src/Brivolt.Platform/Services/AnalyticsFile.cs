@@ -159,11 +159,10 @@ public sealed class AnalyticsFile : IAnalyticsClient
             foreach (var line in lines)
                 stream.Write(Encoding.UTF8.GetBytes(line + "\n"));
         }
-        // ArgumentOutOfRangeException: .NET's word for EFBIG, a write past the session's file-size limit.
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException)
+        catch (Exception ex) when (SafeFile.IsWriteFailure(ex))
         {
             if (!_failureLogged)
-                _log.Warning($"Analytics could not be written to {Path}: {(ex is ArgumentOutOfRangeException ? SafeFile.TooLarge : ex.Message)}");
+                _log.Warning($"Analytics could not be written to {Path}: {SafeFile.WhyNotWritten(ex)}");
             _failureLogged = true;
         }
     }

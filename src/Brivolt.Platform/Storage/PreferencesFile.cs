@@ -200,9 +200,9 @@ internal static class PreferencesFile
             }
             File.Move(temp, path, overwrite: true);
         }
-        catch (ArgumentOutOfRangeException ex)
+        catch (Exception ex) when (SafeFile.IsTooLarge(ex))
         {
-            // What .NET makes of EFBIG: the session's limit on file sizes (ulimit -f). A failed write like any other.
+            // The session's limit on file sizes (ulimit -f): a failed write like any other.
             TryDelete(temp);
             throw new IOException(SafeFile.TooLarge, ex);
         }

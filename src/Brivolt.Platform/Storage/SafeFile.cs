@@ -13,6 +13,18 @@ public static class SafeFile
     public const string TooLarge = "the file would be larger than this session allows (ulimit -f)";
 
     /// <summary>
+    /// True for what .NET throws when a write runs past the session's limit on file sizes (EFBIG, SIGXFSZ being
+    /// ignored): an <see cref="ArgumentOutOfRangeException"/> on its "value", not an <see cref="IOException"/>.
+    /// </summary>
+    public static bool IsTooLarge(Exception ex) => ex is ArgumentOutOfRangeException { ParamName: "value" };
+
+    /// <summary>True when <paramref name="ex"/> is a failed write of a file: refused, failing, or past the size limit.</summary>
+    public static bool IsWriteFailure(Exception ex) => ex is IOException or UnauthorizedAccessException || IsTooLarge(ex);
+
+    /// <summary>The reason to log for a failed write (<see cref="TooLarge"/> for a write past the size limit).</summary>
+    public static string WhyNotWritten(Exception ex) => IsTooLarge(ex) ? TooLarge : ex.Message;
+
+    /// <summary>
     /// Why <paramref name="path"/> may not be read as a file of at most <paramref name="maxBytes"/> bytes, or null
     /// when it may. A missing file gives null too (the caller's open reports it as missing).
     /// </summary>
