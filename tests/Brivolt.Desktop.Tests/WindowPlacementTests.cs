@@ -37,10 +37,18 @@ public sealed class WindowPlacementTests : IDisposable
     public void A_place_is_kept_atomically_and_read_back()
     {
         var place = new WindowPlacement(-20, 30, 500, 800, true);
+        // A temporary file left by a game killed while writing is cleared at the next read; a fresh one may be
+        // another game's write under way and stays.
+        string abandoned = Path.Combine(_folder, FileName + ".111-0f.tmp"), underWay = Path.Combine(_folder, FileName + ".222-0f.tmp");
+        File.WriteAllText(abandoned, "{");
+        File.SetLastWriteTimeUtc(abandoned, DateTime.UtcNow - TimeSpan.FromHours(1));
+        File.WriteAllText(underWay, "{");
 
         Assert.True(place.Write(_folder, new Log(_log)));
 
         Assert.Equal(place, Read(_folder, new Log(_log)));
+        Assert.True(File.Exists(underWay));
+        File.Delete(underWay);
         Assert.Equal([FileName], Directory.GetFiles(_folder).Select(Path.GetFileName));
         Assert.Null(Read(Path.Combine(_folder, "none"), new Log(_log)));
         Assert.Empty(_log.Entries);

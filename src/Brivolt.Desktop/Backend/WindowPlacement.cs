@@ -23,6 +23,7 @@ internal sealed record WindowPlacement(int X, int Y, int Width, int Height, bool
     public static WindowPlacement? Read(string folder, Log log)
     {
         var path = Path.Combine(folder, FileName);
+        AtomicFile.RemoveAbandonedTemps(path);
         if (!SafeFile.Exists(path))
             return null;
         try

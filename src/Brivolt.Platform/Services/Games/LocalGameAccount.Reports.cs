@@ -112,7 +112,7 @@ public sealed partial class LocalGameAccount
     {
         if (FilePath is null)
             return;
-        PreferencesFile.RemoveAbandonedTemps(FilePath, TimeSpan.FromMinutes(10));
+        AtomicFile.RemoveAbandonedTemps(FilePath);
         if (!SafeFile.Exists(FilePath))
             return;
         try
