@@ -99,6 +99,25 @@ public sealed class SpecialFileWindowTests(ITestOutputHelper output) : IDisposab
         Assert.Equal("kept", File.ReadAllText(target));
     }
 
+    // A screenshot whose place holds a folder: one warning, the game plays on, and the picture's temporary file
+    // does not stay behind beside it.
+    [SkippableFact]
+    public void A_screenshot_that_cannot_take_its_place_leaves_nothing_behind()
+    {
+        XSession.SkipUnlessReady();
+        var pictures = Directory.CreateDirectory(Path.Combine(_folder, "pictures")).FullName;
+        var shot = Directory.CreateDirectory(Path.Combine(pictures, "shot.png")).FullName;
+        using var x = XSession.Start(_folder);
+
+        var run = GameRun.Start(["--data-dir", Path.Combine(_folder, "data"), "--size", "400x640", "--mute",
+            "--screenshot-after", "5", "--screenshot-path", shot, "--quit-after", "10"], new Dictionary<string, string?> { ["DISPLAY"] = x.Display });
+
+        output.WriteLine(run.Output + run.Error);
+        Assert.Equal(0, run.Exit);
+        Assert.Contains($"The screenshot could not be written to {shot}", run.Error);
+        Assert.Equal(["shot.png"], Directory.GetFileSystemEntries(pictures).Select(Path.GetFileName));
+    }
+
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mknod", SetLastError = true)]
     private static extern int MakeNode(string path, int mode, ulong device);
 }

@@ -34,7 +34,16 @@ internal static unsafe class Screenshot
         {
             Raylib.MemFree(pixels);
         }
-        File.Move(temp, full, overwrite: true);
+        try
+        {
+            File.Move(temp, full, overwrite: true);
+        }
+        catch
+        {
+            // Its place is taken (a folder there): the picture is not kept, and neither is its temporary file.
+            File.Delete(temp);
+            throw;
+        }
         return true;
     }
 
