@@ -83,6 +83,10 @@ public static class GameBench
         Singletons.Reset();
         var host = new HeadlessHost(new HeadlessOptions { PersistentStore = true });
         GameSetup.Register(host.Engine);
+        // The headless shake keeps every request for tests to read; the bench's thousands of taps would grow
+        // that record inside measured frames, which the desktop's shake (it keeps none) never does.
+        if (host.Engine.Services.Shake is Platform.Services.HeadlessPictureShake shake)
+            shake.Requests.Capacity = 1 << 14;
         host.Engine.Store.SetInt("CurrentLevel_0", level);
         host.Engine.Store.SetInt("CurrentLIVE_0", 3);
         host.Engine.Scenes.LoadNow(GameSetup.PlayGame);
@@ -135,8 +139,9 @@ public static class GameBench
     /// <summary>A click's frame against a quiet one, and the end-of-frame save alone after a refresh of the counters.</summary>
     private static void SaveCost(HeadlessHost host, GameManager game)
     {
-        var clicks = new List<double>();
-        var quiet = new List<double>();
+        // Sized for the whole run, so their growth is not counted in the click frames' bytes.
+        var clicks = new List<double>(200);
+        var quiet = new List<double>(200 * 70);
         long clickBytes = 0, mostClick = 0;
         var allocatingClicks = 0;
         for (var n = 0; n < 200; n++)

@@ -19,7 +19,9 @@ internal sealed class PreferencesWriter(string path, Log log)
     private readonly object _gate = new();
     private readonly ArrayBufferWriter<byte> _buffer = new(4096);
     private PreferencesSnapshot? _pending;
-    private PreferencesSnapshot? _spare;
+    // Copies not in use. At most two copies ever exist (one being written, one waiting), so keeping both here
+    // means a hand-over during a write reuses the other copy instead of making a third.
+    private readonly Stack<PreferencesSnapshot> _spares = new(2);
     private Thread? _thread;
     private long _written;
     private long _attempted;
@@ -38,9 +40,7 @@ internal sealed class PreferencesWriter(string path, Log log)
     {
         lock (_gate)
         {
-            var snapshot = _pending ?? _spare ?? new PreferencesSnapshot();
-            if (ReferenceEquals(snapshot, _spare))
-                _spare = null;
+            var snapshot = _pending ?? (_spares.TryPop(out var spare) ? spare : new PreferencesSnapshot());
             snapshot.Fill(ints, floats, others, generation);
             _pending = snapshot;
             _hurry |= hurry;
@@ -112,7 +112,7 @@ internal sealed class PreferencesWriter(string path, Log log)
                 if (!ok && _pending is null)
                     _pending = snapshot;
                 else
-                    _spare = snapshot;
+                    _spares.Push(snapshot);
                 Monitor.PulseAll(_gate);
             }
         }

@@ -133,4 +133,43 @@ public sealed class StoreFrameWriteTests : IDisposable
             store.FlushIfDirty();
         }));
     }
+
+    [Fact]
+    public void A_change_handed_over_while_the_disk_is_busy_reuses_the_copy_written_before()
+    {
+        var store = new PreferencesStore(new Log(), _folder.Path);
+        using var started = new SemaphoreSlim(0);
+        using var release = new SemaphoreSlim(0);
+        store.Writer!.BeforeWrite = _ =>
+        {
+            started.Release();
+            release.Wait();
+        };
+        var value = 0;
+        void Change()
+        {
+            store.SetInt("a", ++value);
+            store.FlushIfDirty();
+        }
+
+        // Each round: a write held on the disk, a change handed over meanwhile, then that change's write alone.
+        var fewest = long.MaxValue;
+        for (var round = 0; round < 6; round++)
+        {
+            Change();
+            Assert.True(started.Wait(TimeSpan.FromSeconds(10)));
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Change();
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            // The first round makes the second copy; every later one has it.
+            if (round > 0)
+                fewest = Math.Min(fewest, bytes);
+            release.Release();
+            Assert.True(started.Wait(TimeSpan.FromSeconds(10)));
+            release.Release();
+            Assert.True(store.WaitForWrites(TimeSpan.FromSeconds(10)));
+        }
+        Assert.Equal(0, fewest);
+        Assert.Equal(value, new PreferencesStore(new Log(), _folder.Path).GetInt("a"));
+    }
 }
