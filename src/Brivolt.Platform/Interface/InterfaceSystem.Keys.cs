@@ -6,7 +6,8 @@ namespace Brivolt.Platform.Interface;
 /// <summary>
 /// Keyboard and d-pad handling. The keys act only on controls the pointer could reach: a control covered by
 /// another graphic (a dialog's backdrop) at its centre, or whose centre lies off the screen, can be neither
-/// navigated to nor submitted, so the keys stay inside the topmost dialog. Submit goes to the selected control. An arrow moves the selection to the
+/// navigated to nor submitted, so the keys stay inside the topmost dialog. Submit goes to the selected control,
+/// or with none in reach to the dialog's <see cref="Selectable.DefaultButton"/>. An arrow moves the selection to the
 /// nearest interactable control whose centre lies in that direction, preferring those within 45° of it; Next
 /// and Previous step through the controls in draw order, wrapping around; a control not <see cref="Selectable.KeyReachable"/> is passed over. With nothing selected, an arrow or
 /// Next selects the first control in draw order and Previous the last.
@@ -26,8 +27,13 @@ public sealed partial class InterfaceSystem
         if (!KeyNavigation)
             return;
         var input = engine.Input;
-        if (input.KeyWentDown(Key.Submit) && _selected is { } selected && Uncovered(selected))
-            Deliver(selected, PointerEvent.Submit, default);
+        if (input.KeyWentDown(Key.Submit))
+        {
+            if (_selected is { } selected && Uncovered(selected))
+                Deliver(selected, PointerEvent.Submit, default);
+            else if (DefaultButtonInReach() is { } main)
+                Deliver(main, PointerEvent.Submit, default);
+        }
         if (input.KeyWentDown(Key.Up))
             Navigate(new Vector2(0f, 1f));
         if (input.KeyWentDown(Key.Down))
@@ -105,6 +111,18 @@ public sealed partial class InterfaceSystem
         var next = _keyOrder[index];
         _keyOrder.Clear();
         Select(next);
+    }
+
+    // The last reachable default button in draw order: the one of the dialog on top.
+    private Selectable? DefaultButtonInReach()
+    {
+        CollectKeyOrder();
+        Selectable? found = null;
+        for (var i = 0; i < _keyOrder.Count; i++)
+            if (_keyOrder[i].DefaultButton)
+                found = _keyOrder[i];
+        _keyOrder.Clear();
+        return found;
     }
 
     // The reachable interactable controls in draw order: canvases by sort order, then hierarchy order.

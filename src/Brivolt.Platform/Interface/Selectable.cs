@@ -38,6 +38,12 @@ public class Selectable : Component
     /// </summary>
     public bool KeyReachable = true;
 
+    /// <summary>
+    /// The main button of its dialog: Enter presses it while no control the keys could reach is selected (a
+    /// dialog just opened), as a desktop dialog's default button. The topmost reachable one in draw order wins.
+    /// </summary>
+    public bool DefaultButton;
+
     public bool Interactable
     {
         get => _interactable;

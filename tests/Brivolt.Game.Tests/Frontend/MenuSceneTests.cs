@@ -128,6 +128,25 @@ public sealed class MenuSceneTests : IDisposable
     }
 
     [Fact]
+    public void Enter_in_a_just_opened_dialog_presses_its_main_button_and_the_quit_question_stays()
+    {
+        var menu = Open();
+        Click("SettingsButton");
+        _host.StepSeconds(0.3);
+        _host.PressKey(Key.Submit);
+        _host.StepSeconds(0.3);
+        Assert.False(menu.isSettings);
+
+        _host.PressBack();
+        _host.StepSeconds(0.3);
+        Assert.True(Find("AskQuit").ActiveSelf);
+        _host.PressKey(Key.Submit);
+        _host.StepSeconds(0.3);
+        Assert.False(Find("AskQuit").ActiveSelf);
+        Assert.False(_host.Engine.QuitRequested);
+    }
+
+    [Fact]
     public void The_help_picture_fades_in_over_the_menu_and_its_button_fades_it_out()
     {
         var menu = Open();

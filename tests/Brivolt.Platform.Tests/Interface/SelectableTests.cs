@@ -134,6 +134,34 @@ public class SelectableTests
     }
 
     [Fact]
+    public void Enter_with_nothing_in_reach_selected_presses_the_default_button_of_the_dialog_on_top()
+    {
+        var clicks = new List<string>();
+        PushButton Button(string name, Vector2 at, bool main)
+        {
+            var b = _ui.Control<PushButton>(name, at, Size);
+            b.DefaultButton = main;
+            b.OnClick.AddListener(() => clicks.Add(name));
+            return b;
+        }
+        var below = Button("below", new Vector2(200, 900), main: true);
+        _ui.Click(new Vector2(200, 1200));
+        _ui.Key(Key.Submit);
+        Assert.Equal(["below"], clicks);
+
+        // A dialog over a backdrop: its default wins over the covered one, also while a covered control is selected.
+        below.Select();
+        _ui.Panel("backdrop", new Vector2(400, 640), new Vector2(800, 1280)).Color = new Color(0, 0, 0, 0.65f);
+        var other = Button("other", new Vector2(400, 500), main: false);
+        Button("main", new Vector2(400, 700), main: true);
+        _ui.Key(Key.Submit);
+        // A selected control in reach takes Enter itself.
+        other.Select();
+        _ui.Key(Key.Submit);
+        Assert.Equal(["below", "main", "other"], clicks);
+    }
+
+    [Fact]
     public void A_control_slid_off_the_screen_is_out_of_the_keys_reach()
     {
         var aside = _ui.Control<PushButton>("aside", new Vector2(-320, 640), Size);
