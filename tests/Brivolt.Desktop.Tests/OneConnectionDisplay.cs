@@ -84,12 +84,12 @@ public sealed class OneConnectionDisplay : IDisposable
             int n;
             while ((n = await from.ReceiveAsync(buffer)) > 0)
                 await to.SendAsync(buffer.AsMemory(0, n));
+            to.Shutdown(SocketShutdown.Send);
         }
         catch (Exception ex) when (ex is SocketException or ObjectDisposedException)
         {
-            // One side closed.
+            // One side closed, or the display was disposed.
         }
-        to.Shutdown(SocketShutdown.Send);
     }
 
     public void Dispose()
