@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using Brivolt.Platform.Engine;
 using Brivolt.Platform.Services;
@@ -12,6 +13,11 @@ namespace Brivolt.Game.Services;
 public sealed class GoogleAnalytic : Component
 {
     private const int MaxLength = 40;
+    private const int MaxKept = 64;
+
+    // Names already fixed, for the whole process: every scene reports the same few screen and event names, and
+    // fixing one anew makes up to three strings on the frame each time.
+    private static readonly ConcurrentDictionary<string, string> Fixed = new(StringComparer.Ordinal);
 
     private IAnalyticsClient Client => Engine.Services.Analytics;
 
@@ -46,7 +52,12 @@ public sealed class GoogleAnalytic : Component
 
     private void Send(string name)
     {
-        var n = fixString(name);
+        if (name is null || !Fixed.TryGetValue(name, out var n))
+        {
+            n = fixString(name!);
+            if (Fixed.Count < MaxKept)
+                Fixed.TryAdd(name!, n);
+        }
         Client.LogEvent(n, n, n);
     }
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 using System.Text.Json;
 using Brivolt.Platform.Engine;
@@ -9,8 +10,9 @@ namespace Brivolt.Platform.Services;
 /// Analytics kept as JSON lines in <c>analytics.jsonl</c> of the data folder, one event a line, in UTF-8 without
 /// a byte-order mark:
 /// <c>{"time":"2026-12-24T07:00:00.000Z","event":"main_menu","parameter":"main_menu","value":"main_menu"}</c>.
-/// The frame only queues a line; a thread of its own appends it, so no frame waits on the disk (the thread ends
-/// after a minute without work and comes back with the next line). Without a data folder the lines stay in memory
+/// The frame only queues the event (its time and texts: the line is made off the frame, so logging allocates
+/// nothing until the record outgrows its room); a thread of its own turns it into its line and appends it, so no
+/// frame waits on the disk (the thread ends after a minute without work and comes back with the next line). Without a data folder the lines stay in memory
 /// (<see cref="Lines"/> holds them in both cases). A write that fails is logged once and its lines are dropped;
 /// the game goes on. The file is the game's own: a link or pipe in its place is moved aside, never written through.
 /// </summary>
@@ -20,11 +22,13 @@ public sealed class AnalyticsFile : IAnalyticsClient
     private const int IdleMilliseconds = 60_000;
 
     private readonly object _gate = new();
-    private readonly List<string> _lines = [];
+    // Room for a long session's events from the start: the frame adds to these lists, and their growth is the
+    // only allocation an event costs it.
+    private readonly List<Event> _lines = new(256);
     private readonly Log _log;
     private readonly Func<DateTime> _utcNow;
-    private List<string> _queue = [];
-    private List<string> _writing = [];
+    private List<Event> _queue = new(16);
+    private List<Event> _writing = new(16);
     private bool _resetPending;
     private bool _busy;
     private Thread? _thread;
@@ -48,7 +52,12 @@ public sealed class AnalyticsFile : IAnalyticsClient
         get
         {
             lock (_gate)
-                return [.. _lines];
+            {
+                var lines = new string[_lines.Count];
+                for (var i = 0; i < lines.Length; i++)
+                    lines[i] = _lines[i].Line();
+                return lines;
+            }
         }
     }
 
@@ -61,7 +70,11 @@ public sealed class AnalyticsFile : IAnalyticsClient
     {
         if (!CollectionEnabled)
             return;
-        var line = Line(_utcNow(), name, parameterName, parameterValue);
+        // Text JSON cannot hold is refused here, to the caller, as before the line was made off the frame.
+        RequireText(name, nameof(name));
+        RequireText(parameterName, nameof(parameterName));
+        RequireText(parameterValue, nameof(parameterValue));
+        var line = new Event(_utcNow(), name, parameterName, parameterValue);
         lock (_gate)
         {
             _lines.Add(line);
@@ -148,7 +161,7 @@ public sealed class AnalyticsFile : IAnalyticsClient
         }
     }
 
-    private void Append(List<string> lines)
+    private void Append(List<Event> lines)
     {
         if (lines.Count == 0)
             return;
@@ -157,7 +170,7 @@ public sealed class AnalyticsFile : IAnalyticsClient
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
             using var stream = SafeFile.OpenOwn(Path!, append: true, _log.Warning);
             foreach (var line in lines)
-                stream.Write(Encoding.UTF8.GetBytes(line + "\n"));
+                stream.Write(Encoding.UTF8.GetBytes(line.Line() + "\n"));
         }
         catch (Exception ex) when (SafeFile.IsWriteFailure(ex))
         {
@@ -181,18 +194,33 @@ public sealed class AnalyticsFile : IAnalyticsClient
         }
     }
 
-    private static string Line(DateTime utc, string name, string parameterName, string parameterValue)
+    private static void RequireText(string? text, string parameter)
     {
-        using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer))
+        var rest = text.AsSpan();
+        while (!rest.IsEmpty)
         {
-            json.WriteStartObject();
-            json.WriteString("time", utc.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture));
-            json.WriteString("event", name);
-            json.WriteString("parameter", parameterName);
-            json.WriteString("value", parameterValue);
-            json.WriteEndObject();
+            if (Rune.DecodeFromUtf16(rest, out _, out var used) != OperationStatus.Done)
+                throw new ArgumentException("Cannot encode invalid UTF-16 text as JSON.", parameter);
+            rest = rest[used..];
         }
-        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    /// <summary>An event as logged; its line is made off the frame, when it is written or read.</summary>
+    private readonly record struct Event(DateTime Utc, string Name, string ParameterName, string ParameterValue)
+    {
+        public string Line()
+        {
+            using var buffer = new MemoryStream();
+            using (var json = new Utf8JsonWriter(buffer))
+            {
+                json.WriteStartObject();
+                json.WriteString("time", Utc.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture));
+                json.WriteString("event", Name);
+                json.WriteString("parameter", ParameterName);
+                json.WriteString("value", ParameterValue);
+                json.WriteEndObject();
+            }
+            return Encoding.UTF8.GetString(buffer.ToArray());
+        }
     }
 }

@@ -95,4 +95,17 @@ public sealed class PluginServiceTests : IDisposable
         _f.Host.StepSeconds(1.5);
         Assert.Single(analytics.Lines);
     }
+
+    [Fact]
+    public void A_screen_reported_again_is_sent_under_the_same_name_without_allocating_on_the_frame()
+    {
+        var analytics = (AnalyticsFile)_f.Engine.Services.Analytics;
+        Assert.True(_f.PumpUntil(() => analytics.CollectionEnabled));
+        _f.Facade.GA_AddOncreat(" Main Menu ");
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++)
+            _f.Facade.GA_AddOncreat(" Main Menu ");
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(11, analytics.Lines.Count(line => line.Contains("\"event\":\"main_menu\"", StringComparison.Ordinal)));
+    }
 }

@@ -91,4 +91,23 @@ public sealed class AnalyticsFileTests : IDisposable
             Directory.Delete(outside, recursive: true);
         }
     }
+
+    [Fact]
+    public void Logging_an_event_allocates_nothing_and_text_json_cannot_hold_is_refused_to_the_caller()
+    {
+        var analytics = new AnalyticsFile(null, new Log(), () => new DateTime(2026, 12, 24, 7, 0, 1, 250, DateTimeKind.Utc));
+        analytics.SetCollectionEnabled(true);
+        analytics.LogEvent("main_menu", "main_menu", "main_menu");
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 50; i++)
+            analytics.LogEvent("main_menu", "main_menu", "main_menu");
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // A lone surrogate is no text JSON can hold, in any of the three places.
+        Assert.Throws<ArgumentException>(() => analytics.LogEvent("bad\ud800", "p", "v"));
+        Assert.Throws<ArgumentException>(() => analytics.LogEvent("e", "\udc00p", "v"));
+        Assert.Throws<ArgumentException>(() => analytics.LogEvent("e", "p", "v\ud800"));
+        Assert.Equal(51, analytics.Lines.Count);
+        Assert.All(analytics.Lines, line => Assert.Equal("""{"time":"2026-12-24T07:00:01.250Z","event":"main_menu","parameter":"main_menu","value":"main_menu"}""", line));
+    }
 }
