@@ -23,8 +23,8 @@ public static class DialogTransition
     /// <summary>The backdrop's alpha while a dialog is open.</summary>
     public const float BackdropAlpha = 0.65f;
 
-    /// <summary>Anchored x of a panel pushed aside by a stacked dialog.</summary>
-    public const float SlideX = -720f;
+    /// <summary>Anchored x of a panel pushed aside by a stacked dialog: the 680-wide panel wholly off the 800-wide canvas, no sliver left at its edge.</summary>
+    public const float SlideX = -760f;
 
     /// <summary>Activates <paramref name="panel"/> at scale 0, or at scale 1 for the dialogs that start full size.</summary>
     public static void ShowPanel(SceneObject panel, bool fullSize = false)

@@ -58,10 +58,10 @@ public sealed class DialogTests
         f.Host.StepSeconds(0.3);
         g.Settings();
         f.Host.StepSeconds(0.3);
-        Assert.Equal(-720f, g.pause!.Rect!.AnchoredPosition.X, 0.01f);
+        Assert.Equal(-760f, g.pause!.Rect!.AnchoredPosition.X, 0.01f);
         g.NewGameConfirm(g.settings);
         f.Host.StepSeconds(0.3);
-        Assert.Equal(-720f, g.settings!.Rect!.AnchoredPosition.X, 0.01f);
+        Assert.Equal(-760f, g.settings!.Rect!.AnchoredPosition.X, 0.01f);
 
         var flags = new List<(bool, bool, bool)>();
         for (var press = 0; press < 3; press++)
