@@ -28,7 +28,8 @@ public static class RenderBench
         if (!BenchWindow.Open(575, 920))
             return 1;
         var programs = new ShaderPrograms(log);
-        var renderer = new DrawListRenderer(log, programs);
+        // The hand-written replay uploads the same pictures from their pixels: they stay after our upload.
+        var renderer = new DrawListRenderer(log, programs) { KeepPixels = true };
         var raw = new RawReplay();
         var engine = startup.CreateEngine(new HeadlessAudioDevice(), new RaylibGraphicsDevice(programs));
         BusyScene.Register(engine);

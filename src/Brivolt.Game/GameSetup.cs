@@ -143,6 +143,13 @@ public static class GameSetup
         engine.Resources.Register("fonts/bold", Font.BoldFace);
     }
 
+    // Masks and backgrounds are drawn as they stand, never read back on the CPU nor painted again: their pixels
+    // go once the GPU holds them (a cache entry is written from them before that, at their making).
     private static void RegisterPicture(GameEngine engine, ContentCache? cache, string path, Func<Texture> make) =>
-        engine.Resources.Register(path, cache is null ? make : () => cache.Texture(path, make));
+        engine.Resources.Register(path, () =>
+        {
+            var picture = cache is null ? make() : cache.Texture(path, make);
+            picture.GpuOnly = true;
+            return picture;
+        });
 }

@@ -1,8 +1,11 @@
+using Brivolt.Game.Content.Art;
+using Brivolt.Game.Content.Masks;
 using Brivolt.Game.Content.Sound;
 using Brivolt.Platform.Audio;
 using Brivolt.Platform.Content;
 using Brivolt.Platform.Engine;
 using Brivolt.Platform.Hosting;
+using Brivolt.Platform.Rendering;
 
 namespace Brivolt.Game.Tests;
 
@@ -41,5 +44,20 @@ public sealed class GameSetupTests
         var tap = host.Engine.Resources.Load<AudioClip>(GameSounds.PathOf(GameSounds.Tap))!;
         Assert.False(tap.IsSilence);
         Assert.Contains(tap.Samples, s => s != 0f);
+    }
+
+    [Fact]
+    public void Only_the_masks_and_backgrounds_give_up_their_pixels_after_their_upload()
+    {
+        using var host = new HeadlessHost();
+        GameSetup.Register(host.Engine);
+        var dropped = TransitionMasks.Names.Select(TransitionMasks.PathOf).Concat(Backgrounds.Paths);
+        foreach (var path in dropped)
+            Assert.True(host.Engine.Resources.Load<Texture>(path)!.GpuOnly, path);
+        // The small interface pictures keep theirs.
+        foreach (var path in InterfaceArt.Paths.Concat(LevelArt.Paths).Concat(SwitchArt.Paths).Concat(MenuIcons.Paths))
+            Assert.False(host.Engine.Resources.Load<Sprite>(path)!.Texture.GpuOnly, path);
+        // Headless, nothing is uploaded: the pixels stay where a test can read them.
+        Assert.True(host.Engine.Resources.Load<Texture>(Backgrounds.Paths[0])!.HasPixels);
     }
 }

@@ -51,6 +51,13 @@ internal sealed unsafe partial class DrawListRenderer : IDisposable
 
     public FontLibrary Fonts => _fonts;
 
+    /// <summary>Whether pictures marked <see cref="Brivolt.Platform.Rendering.Texture.GpuOnly"/> keep their pixels after their upload (see <see cref="GpuResources.KeepPixels"/>).</summary>
+    public bool KeepPixels
+    {
+        get => _gpu.KeepPixels;
+        set => _gpu.KeepPixels = value;
+    }
+
     /// <summary>The GPU copies of pictures held now, as (render textures, uploaded textures).</summary>
     public (int Targets, int Textures) HeldOnGpu => (_gpu.TargetCount, _gpu.TextureCount);
 

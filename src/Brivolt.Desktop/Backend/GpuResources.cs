@@ -34,6 +34,12 @@ internal sealed unsafe class GpuResources : IDisposable
     private readonly List<RenderTarget> _targets = [];
     private int _sinceTextureSweep;
 
+    /// <summary>
+    /// Whether a <see cref="Texture.GpuOnly"/> picture keeps its pixels after its upload anyway (false: they are
+    /// dropped). A bench that draws the same pictures a second way, from their pixels, needs them kept.
+    /// </summary>
+    public bool KeepPixels { get; set; }
+
     /// <summary>Render textures held now (for tests and the round-trip figures).</summary>
     public int TargetCount => _targets.Count;
 
@@ -102,6 +108,9 @@ internal sealed unsafe class GpuResources : IDisposable
         Filter(created, texture.Smooth);
         texture.BackendHandle = created;
         _uploaded.Add(created);
+        // A picture drawn as it stands needs no second copy in memory once the GPU holds one.
+        if (texture.GpuOnly && !KeepPixels)
+            texture.DropPixels();
         return handle;
     }
 

@@ -2,7 +2,8 @@ namespace Brivolt.Platform.Rendering;
 
 /// <summary>
 /// An RGBA8 picture held in memory (rows top to bottom). The backend uploads it on first use and again whenever
-/// <see cref="Version"/> changes.
+/// <see cref="Version"/> changes. A picture marked <see cref="GpuOnly"/> gives up its pixels once the GPU holds
+/// its copy (<see cref="DropPixels"/>): it is then drawn as it stands and can be neither read nor painted again.
 /// </summary>
 public sealed class Texture
 {
@@ -13,15 +14,31 @@ public sealed class Texture
         Name = name;
         Width = width;
         Height = height;
-        Pixels = pixels ?? new byte[width * height * 4];
-        if (Pixels.Length != width * height * 4)
-            throw new ArgumentException($"texture '{name}' needs {width * height * 4} bytes, got {Pixels.Length}");
+        _pixels = pixels ?? new byte[width * height * 4];
+        if (_pixels.Length != width * height * 4)
+            throw new ArgumentException($"texture '{name}' needs {width * height * 4} bytes, got {_pixels.Length}");
     }
+
+    private byte[]? _pixels;
 
     public string Name { get; set; }
     public int Width { get; }
     public int Height { get; }
-    public byte[] Pixels { get; }
+    /// <summary>The RGBA8 pixels; reading them after <see cref="DropPixels"/> is a fault of the caller and throws.</summary>
+    public byte[] Pixels => _pixels ?? throw new InvalidOperationException(
+        $"texture '{Name}' holds no pixels any more: it is drawn from its GPU copy only");
+
+    /// <summary>Whether the pixels are still held in memory (always, unless <see cref="DropPixels"/> ran).</summary>
+    public bool HasPixels => _pixels is not null;
+
+    /// <summary>
+    /// The pixels are needed only until the GPU holds a copy, and the backend drops them after the upload. Only
+    /// for a picture that is never read on the CPU, painted again, or uploaded once more (default false).
+    /// </summary>
+    public bool GpuOnly { get; set; }
+
+    /// <summary>Lets go of the pixels (the GPU copy stays); a later read, paint or <see cref="MarkChanged"/> throws.</summary>
+    public void DropPixels() => _pixels = null;
 
     /// <summary>Bilinear filtering (true) or nearest pixel.</summary>
     public bool Smooth { get; set; } = true;
@@ -31,7 +48,11 @@ public sealed class Texture
     public object? BackendHandle { get; set; }
 
     /// <summary>Tells the backend the pixels changed.</summary>
-    public void MarkChanged() => Version++;
+    public void MarkChanged()
+    {
+        _ = Pixels;
+        Version++;
+    }
 
     public Color GetPixel(int x, int y)
     {
