@@ -1,3 +1,4 @@
+using Brivolt.Platform.Engine;
 using Brivolt.Platform.Services.Ads;
 
 namespace Brivolt.Game.Services;
@@ -38,24 +39,27 @@ public sealed partial class ADSANDROID
         _rewardedAd?.Destroy();
         _rewardedAd = null;
         Log.Info("Loading the rewarded ad.");
-        Network0.LoadRewarded(_adUnitId, ToFrame<FullScreenAd?, AdError?>((ad, error) =>
+        Network0.LoadRewarded(_adUnitId, (ad, error) =>
         {
             if (ad is null || error is not null)
             {
-                Log.Error("Rewarded ad failed to load an ad with error : " + error?.Description);
+                LogOnFrame(LogLevel.Error, "Rewarded ad failed to load an ad with error : " + error?.Description);
                 return;
             }
-            Log.Info("Rewarded ad loaded with response : " + ad.ResponseDescription);
-            _rewardedAd = ad;
-            RegisterEventHandlers(ad);
-        }));
+            PostToFrame(() =>
+            {
+                Log.Info("Rewarded ad loaded with response : " + ad.ResponseDescription);
+                _rewardedAd = ad;
+                RegisterEventHandlers(ad);
+            });
+        });
     }
 
     public void LoadAdRewardVideo() => Network1.Load(RewardedPlacement, this);
 
     private void RegisterRewardedHandlers(FullScreenAd ad)
     {
-        ad.Paid += ToFrame((long value, string currency) => Log.Info($"Rewarded ad paid {value} {currency}."));
+        ad.Paid += (value, currency) => LogOnFrame(LogLevel.Info, $"Rewarded ad paid {value} {currency}.");
         ad.ImpressionRecorded += ToFrame(() => Log.Info("Rewarded ad recorded an impression."));
         ad.Clicked += ToFrame(() => Log.Info("Rewarded ad was clicked."));
         ad.FullScreenOpened += ToFrame(() => Log.Info("Rewarded ad full screen content opened."));
@@ -83,28 +87,36 @@ public sealed partial class ADSANDROID
     });
 
     public void OnInitializationFailed(OrbaltAdsInitError error, string message) =>
-        PostToFrame(() => Log.Info("Orbalt Ads Initialization Failed: " + error + " - " + message));
+        LogOnFrame(LogLevel.Info, "Orbalt Ads Initialization Failed: " + error + " - " + message);
 
-    public void OnOrbaltAdsAdLoaded(string placementId) => PostToFrame(() =>
+    public void OnOrbaltAdsAdLoaded(string placementId)
     {
-        Log.Info("Ad Loaded: " + placementId);
-        if (placementId == VideoPlacement)
-            fullAdsReady = true;
-        else if (placementId == RewardedPlacement)
-            rewardAdsReady = true;
-    });
+        var text = "Ad Loaded: " + placementId;
+        PostToFrame(() =>
+        {
+            Log.Info(text);
+            if (placementId == VideoPlacement)
+                fullAdsReady = true;
+            else if (placementId == RewardedPlacement)
+                rewardAdsReady = true;
+        });
+    }
 
-    public void OnOrbaltAdsFailedToLoad(string placementId, OrbaltAdsLoadError error, string message) => PostToFrame(() =>
+    public void OnOrbaltAdsFailedToLoad(string placementId, OrbaltAdsLoadError error, string message)
     {
-        Log.Info("Error loading Ad Unit " + placementId + ": " + error + " - " + message);
-        if (placementId == VideoPlacement)
-            fullAdsReady = false;
-        else if (placementId == RewardedPlacement)
-            rewardAdsReady = false;
-    });
+        var text = "Error loading Ad Unit " + placementId + ": " + error + " - " + message;
+        PostToFrame(() =>
+        {
+            Log.Info(text);
+            if (placementId == VideoPlacement)
+                fullAdsReady = false;
+            else if (placementId == RewardedPlacement)
+                rewardAdsReady = false;
+        });
+    }
 
     public void OnOrbaltAdsShowFailure(string placementId, OrbaltAdsShowError error, string message) =>
-        PostToFrame(() => Log.Info("Error showing Ad Unit " + placementId + ": " + error + " - " + message));
+        LogOnFrame(LogLevel.Info, "Error showing Ad Unit " + placementId + ": " + error + " - " + message);
 
     public void OnOrbaltAdsShowStart(string placementId) { }
 

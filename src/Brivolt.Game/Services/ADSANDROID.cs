@@ -111,14 +111,20 @@ public sealed partial class ADSANDROID : Component, IOrbaltAdsInitializationList
     public void ListenToAdEvents()
     {
         var view = bannerView!;
-        view.AdLoaded += ToFrame((string response) => Log.Info("Banner view loaded an ad with response : " + response));
-        view.LoadFailed += ToFrame((AdError error) => Log.Error("Banner view failed to load an ad with error : " + error.Description));
-        view.Paid += ToFrame((long value, string currency) => Log.Info($"Banner view paid {value} {currency}."));
+        view.AdLoaded += response => LogOnFrame(LogLevel.Info, "Banner view loaded an ad with response : " + response);
+        view.LoadFailed += error => LogOnFrame(LogLevel.Error, "Banner view failed to load an ad with error : " + error.Description);
+        view.Paid += (value, currency) => LogOnFrame(LogLevel.Info, $"Banner view paid {value} {currency}.");
         view.ImpressionRecorded += ToFrame(() => Log.Info("Banner view recorded an impression."));
         view.Clicked += ToFrame(() => Log.Info("Banner view was clicked."));
         view.FullScreenOpened += ToFrame(() => Log.Info("Banner view full screen content opened."));
         view.FullScreenClosed += ToFrame(() => Log.Info("Banner view full screen content closed."));
     }
+
+    /// <summary>
+    /// Logs an answer of a network on the frame loop with its text made on the thread that raised it, so the
+    /// frame only hands a finished text to the log.
+    /// </summary>
+    private void LogOnFrame(LogLevel level, string text) => PostToFrame(() => Log.Write(level, text));
 
     // ---- interstitial ----
 
@@ -126,17 +132,20 @@ public sealed partial class ADSANDROID : Component, IOrbaltAdsInitializationList
     {
         interstitial?.Destroy();
         interstitial = null;
-        Network0.LoadInterstitial(interstitialID, ToFrame<FullScreenAd?, AdError?>((ad, error) =>
+        Network0.LoadInterstitial(interstitialID, (ad, error) =>
         {
             if (ad is null || error is not null)
             {
-                Log.Error("interstitial ad failed to load an ad with error : " + error?.Description);
+                LogOnFrame(LogLevel.Error, "interstitial ad failed to load an ad with error : " + error?.Description);
                 return;
             }
-            Log.Info("Interstitial ad loaded with response : " + ad.ResponseDescription);
-            interstitial = ad;
-            RegisterEventHandlers(ad);
-        }));
+            PostToFrame(() =>
+            {
+                Log.Info("Interstitial ad loaded with response : " + ad.ResponseDescription);
+                interstitial = ad;
+                RegisterEventHandlers(ad);
+            });
+        });
     }
 
     public void RegisterEventHandlers(FullScreenAd ad)
@@ -146,7 +155,7 @@ public sealed partial class ADSANDROID : Component, IOrbaltAdsInitializationList
             RegisterRewardedHandlers(ad);
             return;
         }
-        ad.Paid += ToFrame((long value, string currency) => Log.Info($"Interstitial ad paid {value} {currency}."));
+        ad.Paid += (value, currency) => LogOnFrame(LogLevel.Info, $"Interstitial ad paid {value} {currency}.");
         ad.ImpressionRecorded += ToFrame(() => Log.Info("Interstitial ad recorded an impression."));
         ad.Clicked += ToFrame(() => Log.Info("Interstitial ad was clicked."));
         ad.FullScreenOpened += ToFrame(() => Log.Info("Interstitial ad full screen content opened."));

@@ -19,9 +19,9 @@ internal sealed class PreferencesWriter(string path, Log log)
     private readonly object _gate = new();
     private readonly ArrayBufferWriter<byte> _buffer = new(4096);
     private PreferencesSnapshot? _pending;
-    // Copies not in use. At most two copies ever exist (one being written, one waiting), so keeping both here
-    // means a hand-over during a write reuses the other copy instead of making a third.
-    private readonly Stack<PreferencesSnapshot> _spares = new(2);
+    // Copies not in use. At most two are ever needed (one being written, one waiting): both are made with the
+    // writer and kept here, so no hand-over, during a write or not, makes a copy on the frame.
+    private readonly Stack<PreferencesSnapshot> _spares = new([new PreferencesSnapshot(), new PreferencesSnapshot()]);
     private Thread? _thread;
     private long _written;
     private long _attempted;

@@ -161,9 +161,7 @@ public sealed class StoreFrameWriteTests : IDisposable
             var before = GC.GetAllocatedBytesForCurrentThread();
             Change();
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            // The first round makes the second copy; every later one has it.
-            if (round > 0)
-                fewest = Math.Min(fewest, bytes);
+            fewest = Math.Min(fewest, bytes);
             release.Release();
             Assert.True(started.Wait(TimeSpan.FromSeconds(10)));
             release.Release();
