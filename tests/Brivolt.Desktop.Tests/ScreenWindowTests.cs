@@ -62,10 +62,7 @@ public sealed class ScreenWindowTests(ITestOutputHelper output) : IDisposable
     {
         XSession.SkipUnlessReady();
         using var x = XSession.Start(_folder);
-        using var game = new GameProcess(x, Path.Combine(_folder, "data"), ["--size", $"{Width}x{Height}", "--mute"]);
-        game.WaitFor(() => Logged(game, "Scene 'MainMenu' is active"), "the menu");
-        Thread.Sleep(1200);
-        var window = x.XDo("search", "--sync", "--name", "^Brivolt$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        using var game = StartOnMenu(x, out var window);
         // The icons of the settings, help, leaderboard and achievements buttons, where the help's page has no words.
         Vector2[] beneath = [new(130, 405), new(310, 405), new(490, 405), new(670, 405)];
         var menu = Screenshot(x, game);
@@ -95,10 +92,7 @@ public sealed class ScreenWindowTests(ITestOutputHelper output) : IDisposable
     {
         XSession.SkipUnlessReady();
         using var x = XSession.Start(_folder);
-        using var game = new GameProcess(x, Path.Combine(_folder, "data"), ["--size", $"{Width}x{Height}", "--mute"]);
-        game.WaitFor(() => Logged(game, "Scene 'MainMenu' is active"), "the menu");
-        Thread.Sleep(1200);
-        var window = x.XDo("search", "--sync", "--name", "^Brivolt$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        using var game = StartOnMenu(x, out var window);
         // A first start has no run: the endless button goes straight to the loading screen.
         Click(x, window, _box, new Vector2(400, 700));
         Thread.Sleep(900);
@@ -120,6 +114,24 @@ public sealed class ScreenWindowTests(ITestOutputHelper output) : IDisposable
     }
 
     // The loading panel's lane: 494 design pixels wide, centred 20 above the middle of the picture.
+    /// <summary>A silent game at the test's size, once its menu has settled, and the id of its window.</summary>
+    private GameProcess StartOnMenu(XSession x, out string window)
+    {
+        var game = new GameProcess(x, Path.Combine(_folder, "data"), ["--size", $"{Width}x{Height}", "--mute"]);
+        try
+        {
+            game.WaitFor(() => Logged(game, "Scene 'MainMenu' is active"), "the menu");
+            Thread.Sleep(1200);
+            window = x.XDo("search", "--sync", "--name", "^Brivolt$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+            return game;
+        }
+        catch
+        {
+            game.Dispose();
+            throw;
+        }
+    }
+
     private double BarFilled(string path)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

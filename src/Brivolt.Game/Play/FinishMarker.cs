@@ -55,7 +55,7 @@ public sealed class FinishMarker : Component
                 var world = camera.ScreenToWorld(new Vector3(edge, 5f));
                 marker.WorldPosition = new Vector3(world.X, world.Y, marker.WorldPosition.Z);
                 var d = at - edge;
-                marker.LocalEulerAngles = new Vector3(0f, 0f, FloatMath.Atan2(d.Y, d.X) * (180f / MathF.PI) - 90f);
+                marker.LocalEulerAngles = new Vector3(0f, 0f, FloatMath.Atan2(d.Y, d.X) * (180f / FloatMath.PI) - 90f);
                 show = true;
             }
         }

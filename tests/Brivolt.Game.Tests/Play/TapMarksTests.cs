@@ -53,8 +53,8 @@ public sealed class TapMarksTests
     private static Vector2 WorldOf(GameRun run, Vector2 screen)
     {
         var w = Platform.Rendering.Camera.Main(run.Host.Engine)!.ScreenToWorld(new Vector3(screen, 5f));
-        return new Vector2(MathF.Round(w.X, 3), MathF.Round(w.Y, 3));
+        return new Vector2(FloatMath.Round(w.X, 3), FloatMath.Round(w.Y, 3));
     }
 
-    private static Vector2 Flat(Vector3 v) => new(MathF.Round(v.X, 3), MathF.Round(v.Y, 3));
+    private static Vector2 Flat(Vector3 v) => new(FloatMath.Round(v.X, 3), FloatMath.Round(v.Y, 3));
 }

@@ -26,7 +26,7 @@ public sealed class ThreatInSightTests
 
         var lowest = float.MaxValue;
         foreach (var p in warning.GetComponent<ShapeRenderer>()!.Points!)
-            lowest = MathF.Min(lowest, host.ScreenOf(warning.WorldPosition + new Vector3(p, 0f)).Y);
+            lowest = FloatMath.Min(lowest, host.ScreenOf(warning.WorldPosition + new Vector3(p, 0f)).Y);
         Assert.True(lowest >= AdScreens.BannerHeight, $"the warning reaches down to {lowest:0} px, under the {AdScreens.BannerHeight:0} px banner");
 
         double? seen = null;
