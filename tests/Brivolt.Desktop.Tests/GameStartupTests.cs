@@ -17,6 +17,9 @@ public sealed class GameStartupTests : IDisposable
         using var startup = new GameStartup(_folder, console: false) { Diagnostics = GameProcess.DiagnosticsFile };
         var engine = startup.CreateEngine(new HeadlessAudioDevice(), graphics: null);
         Assert.Equal(["MainMenu", "PlayGame", DesktopTestScene.Name, TransitionTestScene.Name, ShakeTestScene.Name, OverlayTestScene.Name, CameraCycleTestScene.Name, RoundTripTestScene.Name, ServiceScreensTestScene.Name], GameStartup.SceneNames(engine));
+        // Known before any engine of the run is made, for the refusal of a scene that does not exist.
+        Assert.Equal(["MainMenu", "PlayGame"], GameStartup.SceneNames(diagnostics: null));
+        Assert.Equal(GameStartup.SceneNames(engine), GameStartup.SceneNames(GameProcess.DiagnosticsFile));
         Assert.Equal("MainMenu", GameStartup.FirstScene(null));
         Assert.Equal("PlayGame", GameStartup.FirstScene("PlayGame"));
         // The log goes to the data folder.

@@ -46,6 +46,25 @@ public sealed class NoDisplayTests(ITestOutputHelper output) : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("--scene NoSuchScene", 2, "There is no scene called 'NoSuchScene'. Scenes: MainMenu, PlayGame")]
+    [InlineData("--no-such-option", 2, "Unrecognized command or argument '--no-such-option'")]
+    [InlineData("", 1, "Brivolt needs a graphical desktop: no X display could be opened (DISPLAY is not set)")]
+    public void Without_a_display_bad_usage_is_refused_first_and_no_sound_or_content_is_made(string args, int exit, string line)
+    {
+        var data = Path.Combine(_folder, "data");
+        var run = GameRun.Start([.. args.Split(' ', StringSplitOptions.RemoveEmptyEntries), "--data-dir", data]);
+
+        output.WriteLine(run.Error);
+        Assert.Equal(exit, run.Exit);
+        Assert.StartsWith(line, run.ErrorLines[0], StringComparison.Ordinal);
+        // Sound is not opened (its line would be the first in the log) and nothing is made for a window that never opens.
+        var log = Path.Combine(data, "logs", "brivolt.log");
+        var logged = File.Exists(log) ? File.ReadAllLines(log) : [];
+        Assert.DoesNotContain(logged, l => l.Contains("sound", StringComparison.OrdinalIgnoreCase) || l.Contains("audio", StringComparison.OrdinalIgnoreCase));
+        Assert.True(logged.Length <= 1, string.Join('\n', logged));
+    }
+
     private XSession StartX()
     {
         XSession.SkipUnlessReady();

@@ -40,32 +40,31 @@ internal sealed class DesktopWindow
         using var signals = new ShutdownSignals();
         RaylibTrace.Route(log);
 
-        // Sound and the engine come before the window, so a scene name that does not exist is refused
-        // before anything appears on screen.
-        IAudioDevice audio = OpenAudio(log);
-        var programs = new ShaderPrograms(log);
-        var engine = startup.CreateEngine(audio, new RaylibGraphicsDevice(programs), new WindowScreen(), soundOff: _soundOff,
-            warmUp: GameSetup.Scenes.Contains(GameStartup.FirstScene(_options.Scene)));
-        if (_options.TraceStore is { } trace)
-            engine.Store.TraceChangesTo(trace);
+        // Bad usage first, whether or not there is a display: a scene name that does not exist.
         var scene = GameStartup.FirstScene(_options.Scene);
-        var scenes = GameStartup.SceneNames(engine);
+        var scenes = GameStartup.SceneNames(_options.Diagnostics);
         if (!scenes.Contains(scene))
         {
             Console.Error.WriteLine($"There is no scene called '{scene}'. Scenes: {string.Join(", ", scenes)}");
-            (audio as IDisposable)?.Dispose();
             return DesktopCommandLine.BadUsage;
         }
 
-        // The window library cannot say that it has no display or no GL context: it crashes. Asked first, one line.
+        // The window library cannot say that it has no display or no GL context: it crashes. Asked before any
+        // sound or content is made for a window that cannot open; one line.
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (DisplayCheck.Problem(display, out var resources) is { } noWindow)
         {
             Console.Error.WriteLine(noWindow);
             startup.FileLog.Write(new LogEntry(DateTime.Now, LogLevel.Error, noWindow));
-            (audio as IDisposable)?.Dispose();
             return 1;
         }
+
+        IAudioDevice audio = OpenAudio(log);
+        var programs = new ShaderPrograms(log);
+        var engine = startup.CreateEngine(audio, new RaylibGraphicsDevice(programs), new WindowScreen(), soundOff: _soundOff,
+            warmUp: GameSetup.Scenes.Contains(scene));
+        if (_options.TraceStore is { } trace)
+            engine.Store.TraceChangesTo(trace);
         // Always-run: a minimised window keeps the game's clock and sound going; the game pauses on focus itself.
         // raylib's high-DPI mode is for window systems that count in units larger than pixels; X11 counts in pixels,
         // and there that mode scales the window, the picture and the capture by the desktop's scale a second time.

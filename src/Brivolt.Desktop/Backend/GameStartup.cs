@@ -140,6 +140,22 @@ internal sealed class GameStartup : IDisposable
     /// <summary>The scene to open: the one asked for, else the game's own first scene.</summary>
     public static string FirstScene(string? requested) => requested ?? GameSetup.First;
 
+    /// <summary>
+    /// The names of the scenes a run may open, in build order, before any engine of the run is made: the game's,
+    /// then those of the <paramref name="diagnostics"/> assembly when given (registered on a bare engine of their
+    /// own, with no data folder, sound or content; none when it cannot be loaded).
+    /// </summary>
+    public static List<string> SceneNames(string? diagnostics)
+    {
+        if (diagnostics is null)
+            return [.. GameSetup.Scenes];
+        var bare = new GameEngine(new EngineOptions { Log = new Log() });
+        foreach (var scene in GameSetup.Scenes)
+            bare.Scenes.Register(scene, "scenes/" + scene + ".json");
+        DiagnosticsAssembly.Register(bare, diagnostics);
+        return SceneNames(bare);
+    }
+
     /// <summary>The names of the scenes in the engine's build list, in build order.</summary>
     public static List<string> SceneNames(GameEngine engine)
     {
