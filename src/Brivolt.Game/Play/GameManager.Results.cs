@@ -14,8 +14,8 @@ public sealed partial class GameManager
 
     /// <summary>
     /// Scores the level: par points of 100 plus 10 per click under par (less 10 per click over, never below 0),
-    /// times the lives left, plus the fixed 100; adds the clicks to the session's total, keeps the records and
-    /// saves. The level is capped at the last one first, and the level's record "HighScore_n" goes to that level.
+    /// times the lives left, plus the fixed 100; adds the clicks to the session's total (free mode's running count is
+    /// its total), keeps the records and saves. The level is capped at the last one first, and the level's record "HighScore_n" goes to that level.
     /// </summary>
     public void UpdateValue() => UpdateValue(0);
 
@@ -31,7 +31,9 @@ public sealed partial class GameManager
         parpoints = ParPoints();
         var levelScore = score + parpoints * lives;
         totalScore = Math.Max(0, totalScore + levelScore);
-        totalClicks += clicked;
+        // Endless mode counts a level's clicks and starts the next at 0; free mode's count runs on through the whole
+        // run, so it already is the run's total, and adding it at every level end would count early clicks again.
+        totalClicks = Singletons.EndlessMode ? totalClicks + clicked : clicked;
         var store = Engine.Store;
         var smallest = store.GetInt(StaticStrings.SMALLEST, 0);
         // The key starts at 0, which the rule never replaces: the first total seen becomes the first record.

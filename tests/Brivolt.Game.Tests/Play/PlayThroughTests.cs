@@ -109,8 +109,10 @@ public sealed class PlayThroughTests
         Assert.Equal((10, true, false), (g.level, g.isGameCompleted, g.isRate));
         Assert.Equal(1000, g.totalScore);
         // The last level is scored after the cycle's end has opened the dialog; the dialog shows it counted.
-        Assert.Equal(("1000/" + g.totalHighScore, "Clicks: " + g.totalClicks), (Label(g.gameCompleted!, "Score"), Label(g.gameCompleted!, "Clicks")));
-        Assert.Equal((1, 10, 0), (run.Store.GetInt("FreeModeUnlocked"), run.Store.GetInt("CurrentLevel_1"), run.Store.GetInt("CurrentLIVE_1")));
+        // The dialog counts each click of the run once.
+        Assert.Equal(("1000/" + g.totalHighScore, "Clicks: " + clicks), (Label(g.gameCompleted!, "Score"), Label(g.gameCompleted!, "Clicks")));
+        Assert.Equal((1, 10, 0, clicks), (run.Store.GetInt("FreeModeUnlocked"), run.Store.GetInt("CurrentLevel_1"), run.Store.GetInt("CurrentLIVE_1"),
+            run.Store.GetInt("TotalClicks_1")));
         Assert.Equal(0, run.Store.GetInt("CurrentLevel_0"));
     }
 
