@@ -107,12 +107,12 @@ public sealed partial class ScreenSaverInhibitorTests : IDisposable
         private SaverProbe(IntPtr display) => _display = display;
 
         public static SaverProbe Open(string display) =>
-            new(XOpenDisplay(display) is var d && d != IntPtr.Zero ? d : throw new InvalidOperationException($"cannot open {display}"));
+            new(Xlib.XOpenDisplay(display) is var d && d != IntPtr.Zero ? d : throw new InvalidOperationException($"cannot open {display}"));
 
         public void SetTimeout(int seconds)
         {
             XSetScreenSaver(_display, seconds, 0, 1, 1);
-            XFlush(_display);
+            Xlib.XFlush(_display);
         }
 
         public bool SaverOn
@@ -128,24 +128,12 @@ public sealed partial class ScreenSaverInhibitorTests : IDisposable
                 }
                 finally
                 {
-                    XFree(info);
+                    Xlib.XFree(info);
                 }
             }
         }
 
-        public void Dispose() => XCloseDisplay(_display);
-
-        [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
-        private static partial IntPtr XOpenDisplay(string name);
-
-        [LibraryImport("libX11.so.6")]
-        private static partial int XCloseDisplay(IntPtr display);
-
-        [LibraryImport("libX11.so.6")]
-        private static partial int XFlush(IntPtr display);
-
-        [LibraryImport("libX11.so.6")]
-        private static partial int XFree(IntPtr data);
+        public void Dispose() => Xlib.XCloseDisplay(_display);
 
         [LibraryImport("libX11.so.6")]
         private static partial nuint XDefaultRootWindow(IntPtr display);

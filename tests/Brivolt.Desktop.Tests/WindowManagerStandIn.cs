@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Brivolt.Desktop.Backend;
 
 namespace Brivolt.Desktop.Tests;
 
@@ -28,7 +29,7 @@ internal static partial class WindowManagerStandIn
 
     private static void SetState(string display, string window, int state)
     {
-        var d = XOpenDisplay(display);
+        var d = Xlib.XOpenDisplay(display);
         if (d == IntPtr.Zero)
             throw new InvalidOperationException($"cannot open X display {display}");
         try
@@ -37,16 +38,13 @@ internal static partial class WindowManagerStandIn
             // State and icon window, as 32-bit items (which Xlib takes as C longs).
             long[] data = [state, 0];
             XChangeProperty(d, (IntPtr)long.Parse(window, System.Globalization.CultureInfo.InvariantCulture), atom, atom, 32, PropModeReplace, data, 2);
-            XFlush(d);
+            Xlib.XFlush(d);
         }
         finally
         {
-            XCloseDisplay(d);
+            Xlib.XCloseDisplay(d);
         }
     }
-
-    [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial IntPtr XOpenDisplay(string name);
 
     [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr XInternAtom(IntPtr display, string name, [MarshalAs(UnmanagedType.Bool)] bool onlyIfExists);
@@ -54,9 +52,4 @@ internal static partial class WindowManagerStandIn
     [LibraryImport(Library)]
     private static partial int XChangeProperty(IntPtr display, IntPtr window, IntPtr property, IntPtr type, int format, int mode, long[] data, int elements);
 
-    [LibraryImport(Library)]
-    private static partial int XFlush(IntPtr display);
-
-    [LibraryImport(Library)]
-    private static partial int XCloseDisplay(IntPtr display);
 }

@@ -11,7 +11,6 @@ namespace Brivolt.Desktop.Backend;
 /// </summary>
 internal static unsafe partial class DisplayCheck
 {
-    private const string X11 = "libX11.so.6";
     private const string Gl = "libGL.so.1";
 
     // GLX constants of the configuration and context the window library asks for.
@@ -48,22 +47,22 @@ internal static unsafe partial class DisplayCheck
         nint connection;
         try
         {
-            connection = XOpenDisplay(display);
+            connection = Xlib.XOpenDisplay(display);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
-            return $"{noDesktop}: the X11 library ({X11}) is not installed";
+            return $"{noDesktop}: the X11 library ({Xlib.Library}) is not installed";
         }
         if (connection == 0)
             return noDesktop;
         try
         {
-            resources = Marshal.PtrToStringUTF8(XResourceManagerString(connection));
+            resources = Marshal.PtrToStringUTF8(Xlib.XResourceManagerString(connection));
             return GlProblem(connection) is { } why ? $"Brivolt needs OpenGL 3.3: the display {display} cannot make its context ({why})" : null;
         }
         finally
         {
-            XCloseDisplay(connection);
+            Xlib.XCloseDisplay(connection);
         }
     }
 
@@ -80,7 +79,7 @@ internal static unsafe partial class DisplayCheck
             if (glXQueryVersion(display, out var major, out var minor) == 0 || major < 1 || major == 1 && minor < 3)
                 return $"GLX {major}.{minor} is older than 1.3";
             var attributes = stackalloc int[] { GlxDrawableType, GlxWindowBit, GlxRenderType, GlxRgbaBit, GlxDoubleBuffer, 1, 0 };
-            var configs = glXChooseFBConfig(display, XDefaultScreen(display), attributes, out var count);
+            var configs = glXChooseFBConfig(display, Xlib.XDefaultScreen(display), attributes, out var count);
             if (configs == 0 || count < 1)
                 return "no double-buffered window configuration";
             try
@@ -91,16 +90,16 @@ internal static unsafe partial class DisplayCheck
                 var context = stackalloc int[] { GlxContextMajor, 3, GlxContextMinor, 3, GlxContextProfileMask, GlxContextCoreProfileBit, 0 };
                 // A refused context is reported as an X error, which Xlib's own handler would answer by ending the process.
                 _errors = 0;
-                var previous = XSetErrorHandler((nint)(delegate* unmanaged[Cdecl]<nint, nint, int>)&OnError);
+                var previous = Xlib.XSetErrorHandler((nint)(delegate* unmanaged[Cdecl]<nint, nint, int>)&OnError);
                 nint made;
                 try
                 {
                     made = create(display, *(nint*)configs, 0, 1, context);
-                    XSync(display, 0);
+                    Xlib.XSync(display, 0);
                 }
                 finally
                 {
-                    XSetErrorHandler(previous);
+                    Xlib.XSetErrorHandler(previous);
                 }
                 if (made == 0 || _errors > 0)
                     return "the driver refused an OpenGL 3.3 core context";
@@ -109,7 +108,7 @@ internal static unsafe partial class DisplayCheck
             }
             finally
             {
-                XFree(configs);
+                Xlib.XFree(configs);
             }
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
@@ -124,27 +123,6 @@ internal static unsafe partial class DisplayCheck
         _errors++;
         return 0;
     }
-
-    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nint XOpenDisplay(string name);
-
-    [LibraryImport(X11)]
-    private static partial int XCloseDisplay(nint display);
-
-    [LibraryImport(X11)]
-    private static partial int XDefaultScreen(nint display);
-
-    [LibraryImport(X11)]
-    private static partial nint XResourceManagerString(nint display);
-
-    [LibraryImport(X11)]
-    private static partial int XSync(nint display, int discard);
-
-    [LibraryImport(X11)]
-    private static partial int XFree(nint data);
-
-    [LibraryImport(X11)]
-    private static partial nint XSetErrorHandler(nint handler);
 
     [LibraryImport(Gl)]
     private static partial int glXQueryExtension(nint display, out int errorBase, out int eventBase);

@@ -55,8 +55,8 @@ internal static unsafe partial class X11ButtonEvents
             return false;
         try
         {
-            _oldPress = (delegate* unmanaged[Cdecl]<nint, nint, nint, int>)XESetWireToEvent(display, ButtonPress, (nint)(delegate* unmanaged[Cdecl]<nint, nint, nint, int>)&OnWire);
-            _oldRelease = (delegate* unmanaged[Cdecl]<nint, nint, nint, int>)XESetWireToEvent(display, ButtonRelease, (nint)(delegate* unmanaged[Cdecl]<nint, nint, nint, int>)&OnWire);
+            _oldPress = (delegate* unmanaged[Cdecl]<nint, nint, nint, int>)Xlib.XESetWireToEvent(display, ButtonPress, (nint)(delegate* unmanaged[Cdecl]<nint, nint, nint, int>)&OnWire);
+            _oldRelease = (delegate* unmanaged[Cdecl]<nint, nint, nint, int>)Xlib.XESetWireToEvent(display, ButtonRelease, (nint)(delegate* unmanaged[Cdecl]<nint, nint, nint, int>)&OnWire);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -108,7 +108,4 @@ internal static unsafe partial class X11ButtonEvents
 
     [LibraryImport("libGL.so.1")]
     private static partial nint glXGetCurrentDisplay();
-
-    [LibraryImport("libX11.so.6")]
-    private static partial nint XESetWireToEvent(nint display, int eventNumber, nint proc);
 }

@@ -9,7 +9,6 @@ namespace Brivolt.Desktop.Backend;
 /// </summary>
 internal sealed partial class X11ScreenSaver : IDisposable
 {
-    private const string X11 = "libX11.so.6";
     private const string Xss = "libXss.so.1";
     private IntPtr _display;
 
@@ -26,7 +25,7 @@ internal sealed partial class X11ScreenSaver : IDisposable
         }
         try
         {
-            var display = XOpenDisplay(displayName);
+            var display = Xlib.XOpenDisplay(displayName);
             if (display == IntPtr.Zero)
             {
                 problem = "the X display could not be opened";
@@ -35,7 +34,7 @@ internal sealed partial class X11ScreenSaver : IDisposable
             if (XScreenSaverQueryExtension(display, out _, out _) == 0
                 || XScreenSaverQueryVersion(display, out var major, out var minor) == 0 || major < 1 || (major == 1 && minor < 1))
             {
-                XCloseDisplay(display);
+                Xlib.XCloseDisplay(display);
                 problem = "the X server has no screen-saver extension 1.1";
                 return null;
             }
@@ -53,25 +52,16 @@ internal sealed partial class X11ScreenSaver : IDisposable
         if (_display == IntPtr.Zero)
             return;
         XScreenSaverSuspend(_display, suspend ? 1 : 0);
-        XFlush(_display);
+        Xlib.XFlush(_display);
     }
 
     public void Dispose()
     {
         if (_display == IntPtr.Zero)
             return;
-        XCloseDisplay(_display);
+        Xlib.XCloseDisplay(_display);
         _display = IntPtr.Zero;
     }
-
-    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial IntPtr XOpenDisplay(string name);
-
-    [LibraryImport(X11)]
-    private static partial int XCloseDisplay(IntPtr display);
-
-    [LibraryImport(X11)]
-    private static partial int XFlush(IntPtr display);
 
     [LibraryImport(Xss)]
     private static partial int XScreenSaverQueryExtension(IntPtr display, out int eventBase, out int errorBase);

@@ -35,8 +35,8 @@ internal static unsafe partial class X11Shutdown
             return false;
         try
         {
-            XSetErrorHandler((nint)(delegate* unmanaged[Cdecl]<nint, nint, int>)&OnError);
-            XSetIOErrorHandler((nint)(delegate* unmanaged[Cdecl]<nint, int>)&OnConnectionLost);
+            Xlib.XSetErrorHandler((nint)(delegate* unmanaged[Cdecl]<nint, nint, int>)&OnError);
+            Xlib.XSetIOErrorHandler((nint)(delegate* unmanaged[Cdecl]<nint, int>)&OnConnectionLost);
             return true;
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
@@ -72,10 +72,4 @@ internal static unsafe partial class X11Shutdown
         Environment.Exit(exit);
         return 0;
     }
-
-    [LibraryImport("libX11.so.6")]
-    private static partial nint XSetErrorHandler(nint handler);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial nint XSetIOErrorHandler(nint handler);
 }
