@@ -5,7 +5,7 @@ namespace Brivolt.Desktop.Tests;
 /// <summary>
 /// A game started where its window cannot exist (no display, a display nobody serves, a server without GL, a driver
 /// that refuses the GL version) says so in one line and ends with exit code 1, instead of crashing in the window
-/// library.
+/// library; and a display that is there is not let go of between the game's check and the window's own connection.
 /// </summary>
 public sealed class NoDisplayTests(ITestOutputHelper output) : IDisposable
 {
@@ -23,7 +23,7 @@ public sealed class NoDisplayTests(ITestOutputHelper output) : IDisposable
     {
         var environment = new Dictionary<string, string?>();
         XSession? x = null;
-        using var once = display == "gone after the check" ? OneConnectionDisplay.Serve(x = StartX()) : null;
+        using var once = display == "gone after the check" ? ShortLivedDisplay.Serve(x = StartX(), ShortLivedDisplay.Ends.AfterFirstClient) : null;
         if (once is not null)
             environment["DISPLAY"] = once.Display;
         else if (display is "no GLX" or "GL 3.0")
@@ -44,6 +44,20 @@ public sealed class NoDisplayTests(ITestOutputHelper output) : IDisposable
             Assert.Equal(1, run.Exit);
             Assert.Equal([line.Replace("{display}", environment.GetValueOrDefault("DISPLAY"), StringComparison.Ordinal)], run.ErrorLines);
         }
+    }
+
+    [SkippableFact]
+    public void A_display_that_goes_away_when_its_last_client_leaves_still_gets_the_window()
+    {
+        using var x = StartX();
+        using var resetting = ShortLivedDisplay.Serve(x, ShortLivedDisplay.Ends.WhenLastClientLeaves);
+
+        var run = GameRun.Start(["--mute", "--quit-after", "1", "--data-dir", Path.Combine(_folder, "data")],
+            new Dictionary<string, string?> { ["DISPLAY"] = resetting.Display });
+
+        output.WriteLine(run.Error);
+        Assert.Equal(0, run.Exit);
+        Assert.Contains("First scene shown", run.Output + run.Error);
     }
 
     [Theory]

@@ -52,7 +52,7 @@ internal sealed class DesktopWindow
         // The window library cannot say that it has no display or no GL context: it crashes. Asked before any
         // sound or content is made for a window that cannot open; one line.
         var display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (DisplayCheck.Problem(display, out var resources) is { } noWindow)
+        if (DisplayCheck.Problem(display, out var resources, out var checkConnection) is { } noWindow)
         {
             Console.Error.WriteLine(noWindow);
             startup.FileLog.Write(new LogEntry(DateTime.Now, LogLevel.Error, noWindow));
@@ -84,6 +84,8 @@ internal sealed class DesktopWindow
         });
         Raylib.InitWindow(MinimumSize.Width, MinimumSize.Height, Title);
         RaylibTrace.Opened();
+        // The window holds its own connection now: the check's may go.
+        checkConnection?.Dispose();
         if (!Raylib.IsWindowReady())
         {
             log.Error("The window could not be opened (is there a display?)");

@@ -38,7 +38,22 @@ internal static unsafe partial class DisplayCheck
     /// </summary>
     public static string? Problem(string? display, out string? resources)
     {
+        var problem = Problem(display, out resources, out var held);
+        held?.Dispose();
+        return problem;
+    }
+
+    /// <summary>
+    /// <see cref="Problem(string?, out string?)"/> for the window about to open: when the display will do, the
+    /// check's own connection stays open in <paramref name="held"/> until the caller disposes it, once the window
+    /// library has connected. An X server that resets when its last client leaves (Xvfb's default, as under
+    /// xvfb-run) would otherwise do so the moment the check lets go, and drop the window library's connection while
+    /// it is still being made: a display that is there refused, or a crash in the GL driver halfway through.
+    /// </summary>
+    public static string? Problem(string? display, out string? resources, out IDisposable? held)
+    {
         resources = null;
+        held = null;
         if (!OperatingSystem.IsLinux())
             return null;
         var noDesktop = NoDesktop(display);
@@ -55,14 +70,30 @@ internal static unsafe partial class DisplayCheck
         }
         if (connection == 0)
             return noDesktop;
+        var connected = new Connection(connection);
         try
         {
             resources = Marshal.PtrToStringUTF8(Xlib.XResourceManagerString(connection));
-            return GlProblem(connection) is { } why ? $"Brivolt needs OpenGL 3.3: the display {display} cannot make its context ({why})" : null;
+            if (GlProblem(connection) is { } why)
+                return $"Brivolt needs OpenGL 3.3: the display {display} cannot make its context ({why})";
+            (held, connected) = (connected, null);
+            return null;
         }
         finally
         {
-            Xlib.XCloseDisplay(connection);
+            connected?.Dispose();
+        }
+    }
+
+    /// <summary>A connection of the check's own, closed once.</summary>
+    private sealed class Connection(nint display) : IDisposable
+    {
+        private nint _display = display;
+
+        public void Dispose()
+        {
+            if (Interlocked.Exchange(ref _display, 0) is var display and not 0)
+                Xlib.XCloseDisplay(display);
         }
     }
 

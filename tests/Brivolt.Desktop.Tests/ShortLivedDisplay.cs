@@ -3,27 +3,41 @@ using System.Net.Sockets;
 namespace Brivolt.Desktop.Tests;
 
 /// <summary>
-/// A display that answers its first client (passed through to a real X server) and then goes away: every later
-/// connection is closed at once. The game's own display check gets through; the window library, which connects
-/// next, finds no display, as when the server ends between the two.
+/// A display passed through to a real X server that goes away early, as a server does when it ends or resets: the
+/// clients it serves keep their connections, and every later connection is closed at once.
 /// </summary>
-public sealed class OneConnectionDisplay : IDisposable
+public sealed class ShortLivedDisplay : IDisposable
 {
+    /// <summary>When the display goes away.</summary>
+    public enum Ends
+    {
+        /// <summary>Once it has taken its first client: the game's own display check gets through, the window
+        /// library, which connects next, finds no display, as when the server ends between the two.</summary>
+        AfterFirstClient,
+
+        /// <summary>Once its last client has left, as Xvfb resets (dropping the connections being made) by default.</summary>
+        WhenLastClientLeaves,
+    }
+
     private readonly Socket _listener;
     private readonly string _path;
+    private readonly Ends _ends;
     private readonly List<Socket> _open = [];
+    private int _clients;
+    private bool _gone;
 
-    private OneConnectionDisplay(Socket listener, string path, string display)
+    private ShortLivedDisplay(Socket listener, string path, string display, Ends ends)
     {
         _listener = listener;
         _path = path;
+        _ends = ends;
         Display = display;
     }
 
     /// <summary>The display name to give the game.</summary>
     public string Display { get; }
 
-    public static OneConnectionDisplay Serve(XSession x)
+    public static ShortLivedDisplay Serve(XSession x, Ends ends)
     {
         var real = $"/tmp/.X11-unix/X{x.Display.TrimStart(':')}";
         for (var n = 760; ; n++)
@@ -42,7 +56,7 @@ public sealed class OneConnectionDisplay : IDisposable
                 continue;
             }
             listener.Listen();
-            var display = new OneConnectionDisplay(listener, path, $":{n}");
+            var display = new ShortLivedDisplay(listener, path, $":{n}", ends);
             _ = Task.Run(() => display.Accept(real));
             return display;
         }
@@ -52,28 +66,42 @@ public sealed class OneConnectionDisplay : IDisposable
     {
         try
         {
-            var first = true;
             while (true)
             {
                 var client = await _listener.AcceptAsync();
-                if (!first)
+                lock (_open)
                 {
-                    client.Dispose();
-                    continue;
+                    if (_gone)
+                    {
+                        client.Dispose();
+                        continue;
+                    }
+                    _clients++;
+                    _gone = _ends == Ends.AfterFirstClient;
                 }
-                first = false;
                 var server = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
                 await server.ConnectAsync(new UnixDomainSocketEndPoint(real));
                 lock (_open)
                     _open.AddRange([client, server]);
-                _ = Pipe(client, server);
-                _ = Pipe(server, client);
+                _ = ServeClient(client, server);
             }
         }
         catch (Exception ex) when (ex is SocketException or ObjectDisposedException)
         {
             // Disposed.
         }
+    }
+
+    private async Task ServeClient(Socket client, Socket server)
+    {
+        var back = Pipe(server, client);
+        await Pipe(client, server);
+        lock (_open)
+        {
+            if (--_clients == 0 && _ends == Ends.WhenLastClientLeaves)
+                _gone = true;
+        }
+        await back;
     }
 
     private static async Task Pipe(Socket from, Socket to)
