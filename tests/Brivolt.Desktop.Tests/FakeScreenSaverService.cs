@@ -20,6 +20,8 @@ internal sealed unsafe partial class FakeScreenSaverService : IDisposable
     private readonly Thread _thread;
     private volatile bool _stop;
     private readonly List<string> _calls = [];
+    private int _late;
+    private TimeSpan _lateBy;
 
     private FakeScreenSaverService(Process daemon, string address, bool portal)
     {
@@ -43,6 +45,13 @@ internal sealed unsafe partial class FakeScreenSaverService : IDisposable
             lock (_calls)
                 return [.. _calls];
         }
+    }
+
+    /// <summary>The next <paramref name="inhibits"/> Inhibit calls (either service's) are answered only <paramref name="by"/> later.</summary>
+    public void AnswerLate(int inhibits, TimeSpan by)
+    {
+        _lateBy = by;
+        Volatile.Write(ref _late, inhibits);
     }
 
     public static bool CanRun() => File.Exists("/usr/bin/dbus-daemon");
@@ -118,6 +127,8 @@ internal sealed unsafe partial class FakeScreenSaverService : IDisposable
             }
             if (reply != IntPtr.Zero)
             {
+                if (dbus_message_get_member(message) is var member && Marshal.PtrToStringUTF8(member) == "Inhibit" && Interlocked.Decrement(ref _late) >= 0)
+                    Thread.Sleep(_lateBy);
                 dbus_connection_send(connection, reply, null);
                 dbus_connection_flush(connection);
                 dbus_message_unref(reply);
@@ -169,6 +180,9 @@ internal sealed unsafe partial class FakeScreenSaverService : IDisposable
 
     [LibraryImport(Library)]
     private static partial IntPtr dbus_message_get_path(IntPtr message);
+
+    [LibraryImport(Library)]
+    private static partial IntPtr dbus_message_get_member(IntPtr message);
 
     [LibraryImport(Library)]
     private static partial uint dbus_message_iter_next(byte* iter);

@@ -83,6 +83,34 @@ public sealed partial class ScreenSaverInhibitorTests : IDisposable
         Assert.DoesNotContain(sink.Entries, e => e.Level != LogLevel.Info);
     }
 
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_inhibition_granted_after_the_game_gave_up_waiting_is_given_back_at_once(bool portal)
+    {
+        Skip.IfNot(FakeScreenSaverService.CanRun(), "dbus-daemon is not installed (apt-get install dbus-daemon)");
+        using var service = FakeScreenSaverService.Start(portal);
+        service.AnswerLate(inhibits: 1, by: TimeSpan.FromSeconds(1));
+        var (inhibit, release) = portal
+            ? ("Portal.Inhibit(, 8)", $"Close({FakeScreenSaverService.Request})")
+            : ("Inhibit(Brivolt, Playing)", $"UnInhibit({FakeScreenSaverService.Cookie})");
+        using var saver = DbusScreenSaver.TryOpen(name => name == "DBUS_SESSION_BUS_ADDRESS" ? service.Address : null, out var problem,
+            TimeSpan.FromMilliseconds(250)) ?? throw new InvalidOperationException(problem);
+
+        Assert.False(saver.SetInhibited(true, out problem));
+        Assert.NotNull(problem);
+        // The desktop grants it a moment later, and holds nothing once the game has given that grant back.
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (service.Calls.Length < 2 && DateTime.UtcNow < deadline)
+            Thread.Sleep(20);
+        Assert.Equal([inhibit, release], service.Calls);
+
+        // Asked again, it is held and given back as usual.
+        Assert.True(saver.SetInhibited(true, out _));
+        Assert.True(saver.SetInhibited(false, out _));
+        Assert.Equal([inhibit, release, inhibit, release], service.Calls);
+    }
+
     [SkippableFact]
     public void With_neither_a_bus_nor_a_display_one_warning_says_wake_up_changes_nothing()
     {

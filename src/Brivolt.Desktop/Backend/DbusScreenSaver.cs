@@ -8,7 +8,8 @@ namespace Brivolt.Desktop.Backend;
 /// else through the freedesktop screen-saver service (org.freedesktop.ScreenSaver Inhibit / UnInhibit). The
 /// connection is the game's own and stays open while inhibited: the desktop drops an inhibition whose connection
 /// has gone, so a killed game never leaves one behind. Only an existing session bus is used, at the address the
-/// environment names; none is started. Every call waits at most <see cref="Timeout"/>.
+/// environment names; none is started. Every call waits at most <see cref="DefaultTimeout"/>. An inhibition asked
+/// for and not granted in that time is given up on, and given back at once should the desktop grant it later.
 /// </summary>
 internal sealed class DbusScreenSaver : IDisposable
 {
@@ -24,24 +25,30 @@ internal sealed class DbusScreenSaver : IDisposable
 
     // Generous for a bus that answers in a millisecond: a loaded machine compiling the first call of each kind can
     // take a good part of a second, and a refusal for want of time would leave the screen saver on.
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(2);
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(2);
 
+    private readonly TimeSpan _timeout;
     private DBusConnection? _connection;
     private uint _cookie;
     private string? _request;
     private bool _inhibited;
 
-    private DbusScreenSaver(DBusConnection connection) => _connection = connection;
+    private DbusScreenSaver(DBusConnection connection, TimeSpan timeout)
+    {
+        _connection = connection;
+        _timeout = timeout;
+    }
 
     /// <summary>Which service took the last inhibition: "desktop portal", "freedesktop", or null before one did.</summary>
     public string? Way { get; private set; }
 
     /// <summary>
     /// A connection to the running session bus (at DBUS_SESSION_BUS_ADDRESS, else the usual socket in
-    /// XDG_RUNTIME_DIR), or null and why not.
+    /// XDG_RUNTIME_DIR), or null and why not. Each call waits at most <paramref name="timeout"/> (else <see cref="DefaultTimeout"/>).
     /// </summary>
-    public static DbusScreenSaver? TryOpen(Func<string, string?> environment, out string? problem)
+    public static DbusScreenSaver? TryOpen(Func<string, string?> environment, out string? problem, TimeSpan? timeout = null)
     {
+        var wait = timeout ?? DefaultTimeout;
         problem = null;
         var address = environment("DBUS_SESSION_BUS_ADDRESS");
         var runtime = environment("XDG_RUNTIME_DIR");
@@ -55,8 +62,8 @@ internal sealed class DbusScreenSaver : IDisposable
         var connection = new DBusConnection(address);
         try
         {
-            Wait(connection.ConnectAsync().AsTask());
-            return new DbusScreenSaver(connection);
+            connection.ConnectAsync().AsTask().WaitAsync(wait).GetAwaiter().GetResult();
+            return new DbusScreenSaver(connection, wait);
         }
         catch (Exception ex) when (ex is DBusExceptionBase or TimeoutException or IOException or System.Net.Sockets.SocketException or ArgumentException)
         {
@@ -99,7 +106,8 @@ internal sealed class DbusScreenSaver : IDisposable
         {
             try
             {
-                _request = Wait(connection.CallMethodAsync(PortalInhibitCall(connection), (m, _) => m.GetBodyReader().ReadObjectPathAsString(), null));
+                _request = Granted(connection, connection.CallMethodAsync(PortalInhibitCall(connection), (m, _) => m.GetBodyReader().ReadObjectPathAsString(), null),
+                    request => Call(connection, PortalService, request, PortalRequest, "Close", null));
                 Way = "desktop portal";
                 return;
             }
@@ -108,7 +116,8 @@ internal sealed class DbusScreenSaver : IDisposable
                 // No portal, or one without Inhibit: the screen saver's service is asked next.
             }
         }
-        _cookie = Wait(connection.CallMethodAsync(InhibitCall(connection), (m, _) => m.GetBodyReader().ReadUInt32(), null));
+        _cookie = Granted(connection, connection.CallMethodAsync(InhibitCall(connection), (m, _) => m.GetBodyReader().ReadUInt32(), null),
+            cookie => UnInhibitCall(connection, cookie));
         Way = "freedesktop";
     }
 
@@ -152,9 +161,39 @@ internal sealed class DbusScreenSaver : IDisposable
 
     // The frame waits for the answer, as it waited for the library's blocking call before; a bus that hangs costs
     // at most the timeout per request, and the reply's own error (not a wrapper) is what is reported.
-    private static void Wait(Task task) => task.WaitAsync(Timeout).GetAwaiter().GetResult();
+    private void Wait(Task task) => task.WaitAsync(_timeout).GetAwaiter().GetResult();
 
-    private static T Wait<T>(Task<T> task) => task.WaitAsync(Timeout).GetAwaiter().GetResult();
+    /// <summary>
+    /// The grant of an inhibition asked for with <paramref name="call"/>. One not given in time is given up on (the
+    /// timeout is thrown), yet the request is still on its way and the desktop may grant it later: then it is given
+    /// back at once with the call <paramref name="giveBack"/> makes, so the screen saver is never held off behind
+    /// the game's back after the game stopped asking, or after it switched the inhibition off since.
+    /// </summary>
+    private T Granted<T>(DBusConnection connection, Task<T> call, Func<T, MessageBuffer> giveBack)
+    {
+        try
+        {
+            return call.WaitAsync(_timeout).GetAwaiter().GetResult();
+        }
+        catch (TimeoutException)
+        {
+            _ = GiveBackLate(connection, call, giveBack);
+            throw;
+        }
+    }
+
+    private async Task GiveBackLate<T>(DBusConnection connection, Task<T> call, Func<T, MessageBuffer> giveBack)
+    {
+        try
+        {
+            var granted = await call.ConfigureAwait(false);
+            await connection.CallMethodAsync(giveBack(granted)).ConfigureAwait(false);
+        }
+        catch (Exception)
+        {
+            // Refused after all, or the connection closed with the game: the desktop holds nothing for it either way.
+        }
+    }
 
     public void Dispose()
     {
