@@ -8,18 +8,19 @@ namespace Brivolt.Game.Play;
 /// <summary>
 /// Marks where the player's clicks landed on the level, so the rhythm of the one-tap rules can be seen: a click
 /// that counts leaves <see cref="counted"/>, a ring that widens and fades; a click the rules ignore while the
-/// piece still moves leaves <see cref="ignored"/>, a smaller, fainter, grey mark that only fades (a death's fade
-/// drops every click, unmarked). Each mark plays over <see cref="seconds"/> of real time, so a death's frozen
-/// time does not hold it on the level; a new click of the same kind restarts that mark where it landed. Neither
-/// takes any input.
+/// piece still moves leaves one of <see cref="ignored"/>, a smaller, fainter, grey mark that only fades (a death's
+/// fade drops every click, unmarked). Each mark plays over <see cref="seconds"/> of real time, so a death's frozen
+/// time does not hold it on the level. A new counted click restarts the counted mark where it landed; each ignored
+/// click takes an ignored mark of its own (the oldest one when all of them play), so a quick pair shows both.
+/// None takes any input.
 /// </summary>
 public sealed class TapMarks : Component
 {
     /// <summary>Shown where a counted click landed; the alpha of its pictures' colours is the strongest they show.</summary>
     public SceneObject? counted;
 
-    /// <summary>Shown where a click the rules ignored landed.</summary>
-    public SceneObject? ignored;
+    /// <summary>The marks shown where clicks the rules ignored landed, one per click while it plays.</summary>
+    public SceneObject[] ignored = [];
 
     public float seconds = 0.45f;
 
@@ -27,30 +28,54 @@ public sealed class TapMarks : Component
     public float growth = 1.8f;
 
     private readonly Mark _counted = new();
-    private readonly Mark _ignored = new();
+    private Mark[] _ignored = [];
 
     /// <summary>How far the counted mark has played, 0 to 1; 1 when it shows nothing.</summary>
     public float CountedProgress => _counted.Progress;
 
-    public float IgnoredProgress => _ignored.Progress;
+    /// <summary>How many ignored marks show now.</summary>
+    public int IgnoredShowing
+    {
+        get
+        {
+            var n = 0;
+            foreach (var mark in _ignored)
+                if (mark.Progress < 1f)
+                    n++;
+            return n;
+        }
+    }
 
     protected override void OnFirstFrame()
     {
         _counted.Bind(counted);
-        _ignored.Bind(ignored);
+        _ignored = new Mark[ignored.Length];
+        for (var i = 0; i < ignored.Length; i++)
+        {
+            _ignored[i] = new Mark();
+            _ignored[i].Bind(ignored[i]);
+        }
     }
 
     /// <summary>Shows the counted mark at <paramref name="world"/> (its depth is kept).</summary>
     public void Counted(Vector3 world) => _counted.Start(world);
 
-    /// <summary>Shows the ignored mark at <paramref name="world"/>.</summary>
-    public void Ignored(Vector3 world) => _ignored.Start(world);
+    /// <summary>Shows an ignored mark at <paramref name="world"/>: one that shows nothing, else the oldest.</summary>
+    public void Ignored(Vector3 world)
+    {
+        Mark? free = null;
+        foreach (var mark in _ignored)
+            if (free is null || mark.Progress > free.Progress)
+                free = mark;
+        free?.Start(world);
+    }
 
     protected override void OnFrame()
     {
         var step = seconds > 0f ? Clock.RealDeltaTime / seconds : 1f;
         _counted.Advance(step, growth);
-        _ignored.Advance(step, 1f);
+        foreach (var mark in _ignored)
+            mark.Advance(step, 1f);
     }
 
     /// <summary>One mark: its object, its pictures with their full colours, and how far it has played.</summary>

@@ -1,18 +1,20 @@
 using System.Numerics;
 using Brivolt.Game.Audio;
+using Brivolt.Game.Play;
 using Brivolt.Platform.Audio;
 
 namespace Brivolt.Game.Tests.Play;
 
 /// <summary>
 /// The shipped game scene on level 1: a click that counts leaves the counted mark where it landed, a click
-/// during the move it started is still dropped by the one-tap rules but leaves the faint ignored mark there, with
-/// no tap sound and no click.
+/// during the move it started is still dropped by the one-tap rules but leaves a faint ignored mark there, with
+/// no tap sound and no click; a second ignored click soon after gets a mark of its own, the first keeping its place.
 /// </summary>
 public sealed class TapMarksTests
 {
-    private static readonly Vector2 First = new(400, 920);
+    private static readonly Vector2 First = new(400, 760);
     private static readonly Vector2 During = new(400, 600);
+    private static readonly Vector2 Again = new(300, 450);
 
     [Fact]
     public void A_counted_click_and_a_click_during_the_move_leave_their_own_marks()
@@ -22,30 +24,46 @@ public sealed class TapMarksTests
         var marks = run.Player.tapMarks!;
         var device = (HeadlessAudioDevice)run.Host.Engine.Audio.Device;
 
-        run.Host.Press(First);
-        run.Host.Release(First);
-        run.Host.Step();
+        Click(run, First);
         Assert.Equal(1, run.Game.clicked);
         Assert.True(marks.counted!.ActiveInHierarchy);
-        Assert.False(marks.ignored!.ActiveInHierarchy);
+        Assert.Equal(0, marks.IgnoredShowing);
         Assert.Equal(WorldOf(run, First), Flat(marks.counted.WorldPosition));
 
         run.Host.StepSeconds(0.3);
         var taps = TapsPlaying(device);
-        run.Host.Press(During);
-        run.Host.Release(During);
-        run.Host.Step();
+        Click(run, During);
         Assert.Equal(1, run.Game.clicked);
-        Assert.True(marks.ignored.ActiveInHierarchy);
-        Assert.Equal(WorldOf(run, During), Flat(marks.ignored.WorldPosition));
+        Assert.Equal([WorldOf(run, During)], Showing(marks));
         Assert.Equal(taps, TapsPlaying(device));
 
-        // Both fade away within half a second; the move goes on to the first click's point.
-        run.Host.StepSeconds(0.5);
-        Assert.False(marks.counted.ActiveInHierarchy || marks.ignored.ActiveInHierarchy);
+        // A second ignored click 0.2 s later shows beside the first, which stays where its click landed.
+        run.Host.StepSeconds(0.2);
+        Click(run, Again);
+        Assert.Equal(1, run.Game.clicked);
+        Assert.Equal([WorldOf(run, Again), WorldOf(run, During)], Showing(marks).OrderBy(at => at.X));
+
+        // Each goes after its own half second: first the earlier, then the later.
+        run.Host.StepSeconds(0.3);
+        Assert.Equal([WorldOf(run, Again)], Showing(marks));
+        Assert.False(marks.counted.ActiveInHierarchy);
+        run.Host.StepSeconds(0.2);
+        Assert.Empty(Showing(marks));
+
+        // The move goes on to the first click's point.
         run.Host.StepSeconds(0.5);
         Assert.Equal(WorldOf(run, First), Flat(run.Player.Object.WorldPosition));
     }
+
+    private static void Click(GameRun run, Vector2 at)
+    {
+        run.Host.Press(at);
+        run.Host.Release(at);
+        run.Host.Step();
+    }
+
+    private static Vector2[] Showing(TapMarks marks) =>
+        [.. marks.ignored.Where(m => m.ActiveInHierarchy).Select(m => Flat(m.WorldPosition))];
 
     private static int TapsPlaying(HeadlessAudioDevice device) =>
         device.Playing().Count(p => p.Clip == SoundManager.instance!.tapSound);
