@@ -27,6 +27,9 @@ public sealed class AimCursor : Component
     /// <summary>The tap zone; its collider's rectangle on the screen is the play area.</summary>
     public SceneObject? zone;
 
+    /// <summary>A strip over the top of the play area while it shows (the control guide); the cursor keeps below it.</summary>
+    public SceneObject? topStrip;
+
     /// <summary>The piece the cursor first appears on.</summary>
     public SceneObject? piece;
 
@@ -38,7 +41,7 @@ public sealed class AimCursor : Component
     /// <summary>
     /// The aimed point keeps this far inside the play area's edges, in design pixels: the drawn ring's outline
     /// (0.34 units, 34 pixels) and a little, so the whole ring stays in sight, never half under the heads-up bar,
-    /// the banner or the window's edge.
+    /// the guide's strip, the banner or the window's edge.
     /// </summary>
     public float inset = 36f;
 
@@ -93,11 +96,9 @@ public sealed class AimCursor : Component
             _aim = Clamp(piece is not null && Camera.Main(Engine) is { } camera ? Flat(camera.WorldToScreen(piece.WorldPosition)) : Area().Centre);
             return;
         }
-        if (aiming)
-        {
-            var rate = speed * (input.KeyHeld(Key.Fine) ? fine : 1f);
-            _aim = Clamp(_aim + direction * rate * Clock.RealDeltaTime);
-        }
+        var rate = speed * (input.KeyHeld(Key.Fine) ? fine : 1f);
+        // Clamped every frame: the area changes while the cursor rests (the guide or the banner comes and goes).
+        _aim = Clamp(aiming ? _aim + direction * rate * Clock.RealDeltaTime : _aim);
         // A Submit that closed a dialog in this frame's input is not also a click on the level.
         if (submit && wasPlaying)
         {
@@ -145,7 +146,7 @@ public sealed class AimCursor : Component
         return new Vector2(FloatMath.Min(FloatMath.Max(p.X, lo.X), hi.X), FloatMath.Min(FloatMath.Max(p.Y, lo.Y), hi.Y));
     }
 
-    private WorldBounds Area() => PlayArea.OnScreen(Engine, zone);
+    private WorldBounds Area() => PlayArea.OnScreen(Engine, zone, topStrip);
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 }

@@ -27,9 +27,6 @@ public sealed class FinishMarker : Component
     /// <summary>A strip over the top of the play area while it shows (the control guide); the marker keeps below it.</summary>
     public SceneObject? topStrip;
 
-    /// <summary>Design pixels the marker keeps further down while <see cref="topStrip"/> shows.</summary>
-    public float stripHeight = 76f;
-
     /// <summary>How far outside the play area the finish's centre must be for the marker to show, in design pixels.</summary>
     public float hidden = 10f;
 
@@ -50,7 +47,7 @@ public sealed class FinishMarker : Component
             var area = PlayArea.OnScreen(Engine, zone);
             var at = PlayArea.Flat(camera.WorldToScreen(finish.WorldPosition));
             var outside = at.X < area.Min.X - hidden || at.X > area.Max.X + hidden || at.Y < area.Min.Y - hidden || at.Y > area.Max.Y + hidden;
-            if (outside && Edge(area, at) is { } edge)
+            if (outside && Edge(PlayArea.OnScreen(Engine, zone, topStrip), at) is { } edge)
             {
                 var world = camera.ScreenToWorld(new Vector3(edge, 5f));
                 marker.WorldPosition = new Vector3(world.X, world.Y, marker.WorldPosition.Z);
@@ -66,9 +63,8 @@ public sealed class FinishMarker : Component
     /// <summary>Where the line from the play area's middle to <paramref name="target"/> meets the inset edge.</summary>
     private Vector2? Edge(Platform.Physics.WorldBounds area, Vector2 target)
     {
-        var top = topStrip is { ActiveInHierarchy: true } ? stripHeight : 0f;
         var lo = area.Min + new Vector2(inset);
-        var hi = area.Max - new Vector2(inset, inset + top);
+        var hi = area.Max - new Vector2(inset);
         var half = (hi - lo) * 0.5f;
         if (half.X <= 0f || half.Y <= 0f)
             return null;

@@ -9,7 +9,8 @@ namespace Brivolt.Game.Play;
 
 /// <summary>
 /// Where the level can be seen and tapped: the tap zone's rectangle on the screen, under the heads-up bar and above
-/// the ad banner while one shows (a press on the banner is the banner's).
+/// the ad banner while one shows (a press on the banner is the banner's); for what is drawn over the level, also
+/// under the control guide's strip while it shows.
 /// </summary>
 public static class PlayArea
 {
@@ -31,6 +32,19 @@ public static class PlayArea
         var min = Vector2.Max(Vector2.Min(a, c), floor);
         var max = Vector2.Min(Vector2.Max(a, c), screen);
         return new WorldBounds(min, max);
+    }
+
+    /// <summary>
+    /// As <see cref="OnScreen(GameEngine, SceneObject?)"/>, and while <paramref name="topStrip"/> (an interface
+    /// element over the top of the play area, the control guide) shows, ending at that strip's lower edge.
+    /// </summary>
+    public static WorldBounds OnScreen(GameEngine engine, SceneObject? zone, SceneObject? topStrip)
+    {
+        var area = OnScreen(engine, zone);
+        if (topStrip is not { ActiveInHierarchy: true, Rect: { Canvas: { } canvas } rect })
+            return area;
+        var bottom = rect.CanvasRect.Y * canvas.Scale;
+        return bottom >= area.Max.Y ? area : new WorldBounds(area.Min, new Vector2(area.Max.X, FloatMath.Max(bottom, area.Min.Y)));
     }
 
     public static Vector2 Flat(Vector3 v) => new(v.X, v.Y);

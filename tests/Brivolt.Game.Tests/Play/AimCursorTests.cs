@@ -20,6 +20,9 @@ public sealed class AimCursorTests
     // stays in sight at every edge.
     private const float Inset = 36f;
 
+    // The lower edge of the control guide's strip over the top of the play area.
+    private const float GuideBottom = 1012f;
+
     [Theory]
     [InlineData(0, 1)]
     [InlineData(1, 1)]
@@ -58,13 +61,21 @@ public sealed class AimCursorTests
         HoldFor(run, Key.Right, 1.0);
         Assert.Equal(800f - Inset, aim.Aim.X, 0.01f);
         HoldFor(run, Key.Up, 2.0);
-        // The play area ends at the heads-up bar, 200 pixels under the top of the 1280-pixel picture.
+        // While the control guide shows, the cursor keeps under its strip.
+        Assert.Equal(GuideBottom - Inset, aim.Aim.Y, 0.01f);
+        // Then the play area ends at the heads-up bar, 200 pixels under the top of the 1280-pixel picture.
+        run.Game.DisableGuidhelp();
+        HoldFor(run, Key.Up, 0.3);
         Assert.Equal(1080f - Inset, aim.Aim.Y, 0.01f);
+        // The guide shown again (the control scheme changed) pushes the resting cursor back under it.
+        run.Game.guideControl();
+        run.Host.Step();
+        Assert.Equal(GuideBottom - Inset, aim.Aim.Y, 0.01f);
 
         run.Host.Engine.Input.FeedKey(Key.Fine, true);
         HoldFor(run, Key.Down, 0.5);
         run.Host.Engine.Input.FeedKey(Key.Fine, false);
-        Assert.InRange(aim.Aim.Y, 1080f - Inset - 110f, 1080f - Inset - 90f);
+        Assert.InRange(aim.Aim.Y, GuideBottom - Inset - 110f, GuideBottom - Inset - 90f);
 
         // The stick steers as the arrows do, in proportion: half-way left for half a second is 200 pixels.
         run.Host.Engine.Input.FeedStick(new Vector2(-0.5f, 0f));
