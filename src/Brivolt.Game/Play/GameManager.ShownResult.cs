@@ -31,7 +31,7 @@ public sealed partial class GameManager
         _resultUp = _showResultAgain;
         // The game-over dialog counts the clicks of the levels ended so far; as it was, they came from the save.
         if (_showResultAgain)
-            totalClicks = store.GetInt(StaticStrings.ModeKey(StaticStrings.TOTALCLICKS), 0);
+            totalClicks = SavedInt(store, StaticStrings.ModeKey(StaticStrings.TOTALCLICKS), 0, 0, int.MaxValue);
     }
 
     /// <summary>

@@ -109,18 +109,7 @@ public sealed partial class GameManager : Component
     {
         Singletons.Claim(this);
         var store = Engine.Store;
-        level = store.GetInt(StaticStrings.ModeKey(StaticStrings.CURRENTLEVEL), 1);
-        // Levels above the last are the cycle's own business; below the first there is no level to play or score.
-        if (level < 1)
-        {
-            Log.Warning($"The saved level {level} is not a level; the run goes on at level 1");
-            level = 1;
-        }
-        clicked = store.GetInt(StaticStrings.ModeKey(StaticStrings.CURRENTCLICKS), 0);
-        lives = store.GetInt(StaticStrings.ModeKey(StaticStrings.CURRENTLIVE), StaticStrings.StartLives);
-        totalScore = store.GetInt(StaticStrings.ModeKey(StaticStrings.TOTALSCORE), 0);
-        highScore = store.GetInt(StaticStrings.HIGHSCORE + "_" + Number(level), 0);
-        totalHighScore = store.GetInt(StaticStrings.TOTALHIGHSCORE, 0);
+        LoadRun(store);
         canVibration = store.GetInt(StaticStrings.VIBRATION, 1) == 1;
         controlMark = store.GetInt(StaticStrings.CONTROL, 0) == 1;
         LoadResultShown(store);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Brivolt.Game.Play;
 using Brivolt.Platform.Rendering;
@@ -26,22 +27,69 @@ public sealed class LevelControllerTests
     }
 
     [Theory]
-    [InlineData(11, "1", "11")]
-    [InlineData(20, "10", "20")]
-    [InlineData(10, "10", "10")]
-    [InlineData(0, "1", "1")]
-    [InlineData(-3, "1", "1")]
-    public void A_stored_level_shows_the_level_of_its_number_mod_10_and_the_first_activation_never_ends_the_cycle(int stored, string shown, string counter)
+    [InlineData(11, 10)]
+    [InlineData(20, 10)]
+    [InlineData(10, 10)]
+    [InlineData(0, 1)]
+    [InlineData(-3, 1)]
+    public void A_stored_level_out_of_range_plays_the_nearest_level_under_its_own_number_and_says_so(int stored, int played)
     {
         using var f = new PlayFixture(s => s.Int("CurrentLevel_0", stored).Int("CurrentLIVE_0", 2)).Started();
+        var number = played.ToString(CultureInfo.InvariantCulture);
         Assert.Single(f.Game.levels!.Children, c => c.ActiveSelf);
-        Assert.True(f.Game.levels!.FindChild(shown)!.ActiveSelf);
-        Assert.Equal(counter, f.Game.levelText!.Text);
-        Assert.Equal(stored < 1, f.Host.LogSink.Contains("is not a level"));
+        Assert.True(f.Game.levels!.FindChild(number)!.ActiveSelf);
+        Assert.Equal((number, "2"), (f.Game.levelText!.Text, f.Game.livesText!.Text));
+        Assert.Equal(stored != played, f.Host.LogSink.Contains($"CurrentLevel_0 is {stored}, outside 1 to 10; the run goes on with {played}"));
         // The level can be scored: a corrupt level must not stop the level-complete dialog.
         f.Game.UpdateValue();
         Assert.Equal(2, f.Game.lives);
         Assert.False(f.Game.isRate || f.Game.isGameCompleted);
+    }
+
+    [Theory]
+    [InlineData(true, "CurrentClicks", -4, 0)]
+    [InlineData(true, "CurrentLIVE", -2, 0)]
+    [InlineData(true, "CurrentLIVE", 0, 0)]
+    [InlineData(true, "TotalScore", -50, 0)]
+    [InlineData(false, "CurrentLevel", 12, 10)]
+    [InlineData(false, "CurrentClicks", -1, 0)]
+    [InlineData(false, "CurrentLIVE", 3, 0)]
+    [InlineData(false, "CurrentLIVE", -7, -7)]
+    [InlineData(false, "TotalScore", -1, 0)]
+    public void A_run_value_out_of_range_in_either_mode_goes_on_at_the_nearest_one_and_the_rest_of_the_save_is_kept(
+        bool endless, string key, int stored, int kept)
+    {
+        var mode = endless ? "_0" : "_1";
+        var other = endless ? "_1" : "_0";
+        using var f = new PlayFixture(s =>
+        {
+            s.Int("CurrentLevel" + mode, 4).Int("CurrentClicks" + mode, 2).Int("CurrentLIVE" + mode, endless ? 3 : -1)
+                .Int("TotalScore" + mode, 370).Int("TotalHighScore", 900).Int("CurrentLevel" + other, 7).Int("TotalScore" + other, -9);
+            s.Int(key + mode, stored);
+        }, endless: endless).Started();
+        var g = f.Game;
+        var read = new Dictionary<string, int>
+        {
+            ["CurrentLevel"] = g.level,
+            ["CurrentClicks"] = g.clicked,
+            ["CurrentLIVE"] = g.lives,
+            ["TotalScore"] = g.totalScore,
+        };
+        Assert.Equal(kept, read[key]);
+        Assert.Equal(stored != kept, f.Host.LogSink.Contains($"{key}{mode} is {stored}, outside"));
+        // Every other value of the run is the save's own, and the other mode's keys are not touched.
+        var expected = new Dictionary<string, int>
+        {
+            ["CurrentLevel"] = 4,
+            ["CurrentClicks"] = 2,
+            ["CurrentLIVE"] = endless ? 3 : -1,
+            ["TotalScore"] = 370,
+        };
+        foreach (var (name, value) in expected)
+            if (name != key)
+                Assert.Equal((name, value), (name, read[name]));
+        Assert.Equal(900, g.totalHighScore);
+        Assert.Equal((7, -9), (f.Store.GetInt("CurrentLevel" + other, 0), f.Store.GetInt("TotalScore" + other, 0)));
     }
 
     [Theory]
