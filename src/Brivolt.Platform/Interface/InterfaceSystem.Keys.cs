@@ -153,6 +153,30 @@ public sealed partial class InterfaceSystem
             CollectTree(children[i], false);
     }
 
+    /// <summary>
+    /// Whether a control the pointer could reach (active, interactable, not covered at its centre by another
+    /// graphic, on the screen) overlaps the screen rectangle <paramref name="min"/> … <paramref name="max"/>
+    /// (logical pixels, y up); for what is laid over the interface and must leave its controls in sight.
+    /// </summary>
+    public bool ReachableControlWithin(Vector2 min, Vector2 max)
+    {
+        for (var i = 0; i < _selectables.Count; i++)
+        {
+            var s = _selectables[i];
+            if (!s.IsActiveAndEnabled || !s.IsInteractable() || s.Object.Rect is not { } rect)
+                continue;
+            var bounds = rect.CanvasRect;
+            var scale = rect.Canvas?.Scale ?? 0f;
+            var lo = new Vector2(bounds.X, bounds.Y) * scale;
+            var hi = lo + new Vector2(bounds.Z, bounds.W) * scale;
+            if (hi.X <= min.X || lo.X >= max.X || hi.Y <= min.Y || lo.Y >= max.Y)
+                continue;
+            if (Uncovered(s))
+                return true;
+        }
+        return false;
+    }
+
     /// <summary>The pointer at the control's centre would reach this control.</summary>
     private bool Uncovered(Selectable s)
     {
