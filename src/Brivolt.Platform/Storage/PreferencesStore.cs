@@ -67,10 +67,10 @@ public sealed class PreferencesStore
     /// <summary>
     /// Test hook: from now on every change is appended to <paramref name="path"/> as a line <c>key=value</c> the
     /// moment it is made (written through to the system, so a killed process leaves every line), for the kill
-    /// test's count of what a kill lost.
+    /// test's count of what a kill lost. It is opened as the game's own files are (<see cref="SafeFile.OpenOwn"/>):
+    /// a link or a pipe in its place is moved aside with a warning and a new file begun.
     /// </summary>
-    public void TraceChangesTo(string path) =>
-        _trace = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, 1, FileOptions.None);
+    public void TraceChangesTo(string path) => _trace = SafeFile.OpenOwn(path, append: true, _log.Warning);
 
     /// <summary>The writer thread, for tests; null when the store lives in memory only.</summary>
     internal PreferencesWriter? Writer => _writer;

@@ -224,6 +224,26 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.Equal(1, Open().GetInt("a"));
     }
 
+    [Fact]
+    public void The_change_trace_never_writes_through_a_link_in_its_place()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        var outside = _folder.File("outside.txt");
+        File.WriteAllText(outside, "theirs\n");
+        var trace = _folder.File("trace.txt");
+        File.CreateSymbolicLink(trace, outside);
+
+        var store = Open();
+        store.TraceChangesTo(trace);
+        store.SetInt("a", 1);
+
+        Assert.Equal("theirs\n", File.ReadAllText(outside));
+        Assert.Null(new FileInfo(trace).LinkTarget);
+        Assert.Equal("a=1\n", File.ReadAllText(trace));
+        Assert.Contains(_log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("was a link", StringComparison.Ordinal));
+    }
+
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
     internal static extern int MakeFifo(string path, int mode = 0x180);
 
