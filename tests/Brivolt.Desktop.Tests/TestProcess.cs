@@ -14,4 +14,21 @@ internal static class TestProcess
     [ModuleInitializer]
 #pragma warning restore CA2255
     internal static void UseTheTestsCache() => Environment.SetEnvironmentVariable("XDG_CACHE_HOME", GameProcess.CacheHome);
+
+    /// <summary>
+    /// The sound clients the tests run (the games on the session's private sound server, its recorder) keep the
+    /// cookie their library makes on first contact beside the tests too, not in the user's home folder, which a
+    /// test run leaves as it found it.
+    /// </summary>
+#pragma warning disable CA2255 // A test assembly's own process setting, made once before its tests.
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void KeepTheSoundCookieBesideTheTests()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(SoundCookie)!);
+        Environment.SetEnvironmentVariable("PULSE_COOKIE", SoundCookie);
+    }
+
+    /// <summary>Where the tests' sound clients keep their cookie.</summary>
+    public static string SoundCookie => Path.Combine(AppContext.BaseDirectory, "test-sound", "cookie");
 }
