@@ -66,14 +66,17 @@ public sealed class ScreenWindowTests(ITestOutputHelper output) : IDisposable
         // The icons of the settings, help, leaderboard and achievements buttons, where the help's page has no words.
         Vector2[] beneath = [new(130, 405), new(310, 405), new(490, 405), new(670, 405)];
         var menu = Screenshot(x, game);
-        // F12 says where the picture went, in a toast along the bottom: its cyan rim, its dark face, its words.
+        // F12 says where the picture went, in a toast: its cyan rim, its dark face, its words. Over the menu it
+        // stands at the top, since its place at the bottom would cover the menu's last row of buttons.
         Thread.Sleep(300);
         var toast = Screenshot(x, game);
         Keep(toast, "screenshot-toast");
-        var line = _box.DesignToWindow(new Vector2(400, 203));
+        var line = _box.DesignToWindow(new Vector2(400, 1201));
         Assert.Equal(0, LightRun(menu, line));
         Assert.InRange(LightRun(toast, line), 3, 400);
-        Near(toast, _box.DesignToWindow(new Vector2(59.5f, 184)), (0x4F, 0xE3, 0xF0), "the toast's rim", tolerance: 40);
+        Near(toast, _box.DesignToWindow(new Vector2(59.5f, 1182)), (0x4F, 0xE3, 0xF0), "the toast's rim", tolerance: 40);
+        var share = _box.DesignToWindow(new Vector2(130, 240));
+        Near(toast, share, Pixel(menu, share), "the Share button, left uncovered", tolerance: 12);
         Click(x, window, _box, new Vector2(310, 405));
         Thread.Sleep(600);
         var help = Screenshot(x, game);
