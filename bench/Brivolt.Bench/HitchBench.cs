@@ -15,8 +15,11 @@ namespace Brivolt.Bench;
 /// showing of the game's dialogs, the change back, the service screens and toasts of the menu and a second change
 /// to the game. For each step it prints the longest frame: its work (input,
 /// engine frame, drawing and swap) and the time from its start to the next frame's start, which is what the player
-/// sees; with full collections of the runtime during the step. Dialogs are opened through their components' own
-/// operations, named here as the scenes' buttons name them; an operation the scene does not have is skipped.
+/// sees; with the number of frames over 33 ms and the full collections of the runtime during the step. Dialogs are
+/// opened through their components' own operations, named here as the scenes' buttons name them; an operation the
+/// scene does not have is skipped. As in the game, the first scene's first picture is drawn ahead on a worker
+/// while the start-up's black picture stays (<see cref="FirstPictureAhead"/>); a frame that only waits for it has
+/// no work of its own. <c>--no-draw-ahead</c> draws it at once instead, to compare.
 /// </summary>
 public static class HitchBench
 {
@@ -32,14 +35,16 @@ public static class HitchBench
         var renderer = new DrawListRenderer(startup.Log, programs);
         var engine = startup.CreateEngine(new HeadlessAudioDevice(), new RaylibGraphicsDevice(programs));
         var at = Array.IndexOf(args, "--shots");
-        var loop = new Loop(engine, renderer) { Shots = at >= 0 && at + 1 < args.Length ? args[at + 1] : null };
+        var first = engine.Scenes.LoadAsync(GameSetup.First);
+        var loop = new Loop(engine, renderer, startup.Log) { Shots = at >= 0 && at + 1 < args.Length ? args[at + 1] : null, FirstSceneReady = () => first.IsDone, DrawAhead = !args.Contains("--no-draw-ahead") };
 
         Console.WriteLine($"hitches: the game at 60 frames a second in a 500x800 window; goal: no frame over {2000 * Period:0.0} ms");
-        Console.WriteLine($"  {"step",-44} {"worst work",12} {"worst frame",12} {"full GCs",9}   (the worst work's parts, ms)");
-        var first = engine.Scenes.LoadAsync(GameSetup.First);
-        // The black picture shown while the first scene loads (where the renderer draws every kind of quad once),
-        // then the scene's own first second.
-        loop.Step("start-up, black until the first scene", () => first.IsDone, 1);
+        Console.WriteLine($"  {"step",-44} {"worst work",12} {"worst frame",12} {"> 33",5} {"full GCs",9}   (the worst work's parts, ms)");
+        // The black picture shown while the first scene loads and its first picture is drawn ahead, then the
+        // scene's own first second.
+        loop.Step("start-up, black until the first scene", () => loop.SceneShown, 1);
+        if (loop.AheadMilliseconds is { } ahead)
+            Console.WriteLine($"  (the first scene's picture drawn ahead off the frame thread in {ahead:0.0} ms)");
         loop.Step("first scene's first second", () => true, 60);
         loop.Step("menu standing still", () => true, 120);
         var gc = GC.GetGCMemoryInfo();
@@ -74,8 +79,9 @@ public static class HitchBench
         loop.Step($"{from} -> {scene} (loading screen, load, reveal)", () => engine.Scenes.ActiveSceneName == scene && LoadingScreen.instance?.Object.IsAlive == true, 90);
     }
 
-    private sealed class Loop(GameEngine engine, DrawListRenderer renderer)
+    private sealed class Loop(GameEngine engine, DrawListRenderer renderer, Brivolt.Platform.Engine.Log log)
     {
+        private readonly FirstPictureAhead _ahead = new(renderer, log);
         private readonly InputPump _pump = new(engine.Input);
         private readonly FramePacer _pacer = new();
         private readonly Stopwatch _clock = Stopwatch.StartNew();
@@ -88,10 +94,23 @@ public static class HitchBench
         /// </summary>
         public string? Shots { get; init; }
 
+        /// <summary>Whether the first scene is in; its first picture is then drawn ahead before it shows, as the game does.</summary>
+        public required Func<bool> FirstSceneReady { get; init; }
+
+        /// <summary>Whether the first scene's picture is drawn ahead as the game does (<c>--no-draw-ahead</c>: drawn at once, to compare).</summary>
+        public bool DrawAhead { get; init; } = true;
+
+        /// <summary>Whether the first scene's picture has been shown.</summary>
+        public bool SceneShown { get; private set; }
+
+        /// <summary>How long drawing ahead kept the first scene covered, or null when it was not done.</summary>
+        public double? AheadMilliseconds => _ahead.Milliseconds;
+
         /// <summary>Runs frames until <paramref name="done"/>, then <paramref name="after"/> more, and prints the worst.</summary>
         public void Step(string name, Func<bool> done, int after)
         {
             double worstWork = 0, worstFrame = 0;
+            var over = 0;
             var worstParts = (0.0, 0.0, 0.0);
             var gcs = GC.CollectionCount(2);
             var left = after;
@@ -100,19 +119,26 @@ public static class HitchBench
             {
                 var start = _clock.Elapsed.TotalMilliseconds;
                 if (frames > 0)
+                {
                     worstFrame = Math.Max(worstFrame, start - last);
+                    if (start - last > 2000 * Period)
+                        over++;
+                }
                 last = start;
                 _shoot = Shots is not null && left == 1;
-                var parts = Frame();
+                var (parts, waited) = Frame();
                 var work = _clock.Elapsed.TotalMilliseconds - start;
+                if (waited)
+                    work = 0;
+                else
+                    _pacer.Wait(engine.Clock.TargetFrameRate);
                 if (work > worstWork)
                     (worstWork, worstParts) = (work, parts);
-                _pacer.Wait(engine.Clock.TargetFrameRate);
                 if (done())
                     left--;
             }
             var (update, draw, swap) = worstParts;
-            Console.WriteLine($"  {name,-44} {worstWork,9:0.0} ms {worstFrame,9:0.0} ms {GC.CollectionCount(2) - gcs,9}   (engine {update:0.0}, drawing {draw:0.0}, swap {swap:0.0})");
+            Console.WriteLine($"  {name,-44} {worstWork,9:0.0} ms {worstFrame,9:0.0} ms {over,5} {GC.CollectionCount(2) - gcs,9}   (engine {update:0.0}, drawing {draw:0.0}, swap {swap:0.0})");
         }
 
         /// <summary>Calls <paramref name="operation"/> on the live component of type <paramref name="component"/> and watches the dialog come in.</summary>
@@ -129,24 +155,38 @@ public static class HitchBench
             Step($"{component}.{operation}()", () => true, 30);
         }
 
-        /// <summary>One frame; the milliseconds of its engine frame, its drawing and its swap.</summary>
-        private (double Engine, double Drawing, double Swap) Frame()
+        /// <summary>
+        /// One frame; the milliseconds of its engine frame, its drawing and its swap, and whether it spent its time
+        /// waiting for the picture drawn ahead (a frame that did nothing else: no work to count, no wait after it).
+        /// </summary>
+        private ((double Engine, double Drawing, double Swap) Parts, bool Waited) Frame()
         {
             Raylib.PollInputEvents();
+            if (_ahead.Covering(Period))
+            {
+                _pacer.Tick();
+                return (default, true);
+            }
             _pump.BeginFrame();
             var w = Raylib.GetRenderWidth();
             var h = Raylib.GetRenderHeight();
             var box = Letterbox.Fit(w, h);
             _pump.Pump(box, System.Numerics.Vector2.One);
             var t0 = _clock.Elapsed.TotalMilliseconds;
+            // The scene comes in at the end of a frame: the frame after it is the first to draw it.
+            var ready = FirstSceneReady();
             engine.RunFrame(_pacer.Tick());
             var t1 = _clock.Elapsed.TotalMilliseconds;
+            if (ready && DrawAhead && _ahead.TryStart(engine.DrawList, box, w, h))
+                return ((t1 - t0, 0, 0), false);
+            if (ready)
+                SceneShown = true;
             renderer.Render(engine.DrawList, box, w, h, default);
             var t2 = _clock.Elapsed.TotalMilliseconds;
             if (_shoot)
                 Screenshot.Save(Path.Combine(Shots!, $"step-{++_step:00}.png"));
             Raylib.SwapScreenBuffer();
-            return (t1 - t0, t2 - t1, _clock.Elapsed.TotalMilliseconds - t2);
+            return ((t1 - t0, t2 - t1, _clock.Elapsed.TotalMilliseconds - t2), false);
         }
 
         private static Component? Find(GameEngine engine, string type)

@@ -95,11 +95,26 @@ public sealed partial class RealWindowTests(ITestOutputHelper output) : IDisposa
         Assert.Contains(game.LogLines(), l => l.Contains("Brivolt closed"));
     }
 
-    private GameProcess Launch(XSession x, string size, string name, Dictionary<string, string>? environment)
+    [SkippableFact]
+    public void The_first_frame_shown_is_the_scene_drawn_ahead_off_the_frame_thread()
+    {
+        XSession.SkipUnlessReady();
+        using var x = XSession.Start(_folder);
+        // The scene's first picture is drawn on a worker with the window's context; the frame thread draws the
+        // first frame counted as shown once it has the context back, and that frame is the scene, not the black
+        // start-up picture before it.
+        using var game = Launch(x, "400x900", "first", environment: null, shotAfter: 1);
+        CheckPicture(game.Screenshot, 400, 900);
+        Assert.Contains(game.LogLines(), l => l.Contains("First scene drawn ahead in"));
+        Assert.Equal(0, game.Stop(GameProcess.SigTerm));
+        Assert.DoesNotContain(game.LogLines(), l => l.Contains(" error ") || l.Contains(" warn "));
+    }
+
+    private GameProcess Launch(XSession x, string size, string name, Dictionary<string, string>? environment, int shotAfter = 10)
     {
         var shot = Path.Combine(_folder, name + ".png");
         var game = new GameProcess(x, Path.Combine(_folder, name),
-            ["--scene", DesktopTestScene.Name, "--size", size, "--screenshot-after", "10", "--screenshot-path", shot], environment)
+            ["--scene", DesktopTestScene.Name, "--size", size, "--screenshot-after", shotAfter.ToString(CultureInfo.InvariantCulture), "--screenshot-path", shot], environment)
         {
             Screenshot = shot,
         };

@@ -249,10 +249,18 @@ internal sealed class DesktopWindow
         var strip = _options.ScreenshotStrip is { } stripFolder ? new ScreenshotStrip(stripFolder, log) : null;
         var vsync = AskForVsync(startup.Settings, log);
         var swapped = false;
+        using var ahead = new FirstPictureAhead(renderer, log);
         pacer.Tick();
         while (!signals.Requested && !engine.QuitRequested && !Raylib.WindowShouldClose() && !X11Shutdown.WindowLost && X11Shutdown.OtherError == 0)
         {
             Raylib.PollInputEvents();
+            // The first scene's picture is being drawn ahead (see FirstPictureAhead): the black picture stays and the
+            // game waits a frame for the worker; only the window's events are read meanwhile.
+            if (ahead.Covering(1.0 / engine.Clock.TargetFrameRate))
+            {
+                pacer.Tick();
+                continue;
+            }
             pump.BeginFrame();
             var shot = WindowKeys(pump, startup, log);
             var renderW = Raylib.GetRenderWidth();
@@ -267,6 +275,8 @@ internal sealed class DesktopWindow
             // Only a frame after a swap tells whether swaps wait for the display.
             if (vsync is not null && swapped && !minimized && vsync.Add(delta))
                 ReportVsync(vsync, log);
+            // A scene comes in at the end of a frame: the frame after that is the first to draw it.
+            var sceneIn = first.IsDone && first.Error is null;
             engine.RunFrame(delta);
             if (first.Error is not null)
             {
@@ -281,11 +291,16 @@ internal sealed class DesktopWindow
             }
 
             var drew = false;
+            if (box.Width >= 1 && box.Height >= 1 && !minimized && sceneIn && ahead.TryStart(engine.DrawList, box, renderW, renderH))
+            {
+                swapped = false;
+                continue;
+            }
             if (box.Width >= 1 && box.Height >= 1 && !minimized)
             {
                 // A vibration moves the finished picture, never the scene.
                 var shake = engine.Services.Shake is PictureShake picture ? picture.Offset(box.Scale) : Vector2.Zero;
-                var scene = first.IsDone ? shown + 1 : 0;
+                var scene = sceneIn ? shown + 1 : 0;
                 // A screenshot, a quit after a number of frames and a new window size need this frame's picture.
                 var force = shot is not null || scene == _options.ScreenshotAfter || scene == _options.QuitAfter || drawnFor != (renderW, renderH, box);
                 if (gate.ShouldDraw(engine.DrawList, clock.Elapsed.TotalSeconds, shake, force))
@@ -297,7 +312,7 @@ internal sealed class DesktopWindow
                     if (presented == 1)
                         log.Info($"First frame presented {SinceStart():0} ms after start");
                 }
-                if (first.IsDone && ++shown == 1)
+                if (sceneIn && ++shown == 1)
                     log.Info($"First scene shown {SinceStart():0} ms after start");
                 if (shot is not null)
                 {

@@ -113,7 +113,7 @@ internal sealed unsafe partial class DrawListRenderer : IDisposable
                     Shape(in c);
                     break;
                 case DrawOp.Blit:
-                    if (!_skippedCopies.Contains(i))
+                    if (!_allDirect && !_skippedCopies.Contains(i))
                         Blit(in c);
                     break;
                 case DrawOp.BeginCanvas:
@@ -144,6 +144,33 @@ internal sealed unsafe partial class DrawListRenderer : IDisposable
         _bound = null;
         _text.Trim(_frame);
     }
+
+    /// <summary>
+    /// Draws <paramref name="list"/> the ways the frames to come draw its pictures, and throws the drawing away: as
+    /// it stands (the cameras' pictures through their effects), then with every camera and canvas drawn straight
+    /// into the frame, as once the effects are over; then the window's back buffer is black again. A software
+    /// driver builds code for each kind of drawing (the program, blending, the picture's format and filter, the
+    /// target's format) the first time it meets it, and textures, font atlases and text layouts are made on first
+    /// use: all of that is done here, so the frames that show the list do none of it.
+    /// </summary>
+    public void DrawAhead(DrawList list, Letterbox box, int windowWidth, int windowHeight)
+    {
+        Render(list, box, windowWidth, windowHeight, default);
+        _allDirect = true;
+        try
+        {
+            Render(list, box, windowWidth, windowHeight, default);
+        }
+        finally
+        {
+            _allDirect = false;
+        }
+        Rlgl.ClearColor(0, 0, 0, 255);
+        Rlgl.ClearScreenBuffers();
+    }
+
+    // While drawing ahead: every picture goes straight into the frame, and the effects' passes are left out.
+    private bool _allDirect;
 
     /// <summary>The picture's place in the window in GL's terms (origin bottom-left), and the part of it inside the window.</summary>
     private void PlacePicture(Letterbox box, int windowWidth, int windowHeight, Vector2 offset)
@@ -184,7 +211,7 @@ internal sealed unsafe partial class DrawListRenderer : IDisposable
     /// </summary>
     private void BindTarget(RenderImage image)
     {
-        if (_directCameras.Contains(image))
+        if (_allDirect || _directCameras.Contains(image))
             image = RenderImage.Frame;
         if (ReferenceEquals(_bound, image))
             return;
