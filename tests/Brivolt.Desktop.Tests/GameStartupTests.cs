@@ -34,6 +34,39 @@ public sealed class GameStartupTests : IDisposable
         Assert.Equal(Path.Combine(GameProcess.CacheHome, "brivolt"), startup.Cache?.Directory);
     }
 
+    // The data folder may be the player's link to another disk and is followed; a link planted inside it in the place
+    // of the logs' or the screenshots' folder is moved aside, and the game's writes stay in the folder.
+    [Fact]
+    public void A_link_to_the_data_folder_is_followed_but_links_planted_inside_it_are_not()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        var disk = Directory.CreateDirectory(Path.Combine(_folder, "other disk")).FullName;
+        var outside = Directory.CreateDirectory(Path.Combine(_folder, "outside")).FullName;
+        var data = Path.Combine(_folder, "data");
+        Directory.CreateSymbolicLink(data, disk);
+        Directory.CreateSymbolicLink(Path.Combine(disk, "logs"), outside);
+        Directory.CreateSymbolicLink(Path.Combine(disk, "screenshots"), outside);
+
+        using (var startup = new GameStartup(data, console: false))
+        {
+            startup.Log.Info("hello from the test");
+            startup.MakeScreenshotDirectory();
+            Assert.Equal(Path.Combine(data, "screenshots"), startup.ScreenshotDirectory);
+        }
+
+        Assert.Empty(Directory.GetFileSystemEntries(outside));
+        var log = File.ReadAllText(Path.Combine(disk, "logs", "brivolt.log"));
+        Assert.Contains("hello from the test", log);
+        foreach (var folder in new[] { "logs", "screenshots" })
+        {
+            Assert.True(Directory.Exists(Path.Combine(disk, folder)));
+            Assert.Null(new DirectoryInfo(Path.Combine(disk, folder)).LinkTarget);
+            Assert.Single(Directory.GetFileSystemEntries(disk, folder + ".aside-*"));
+            Assert.Contains($"{Path.Combine(data, folder)} was a link, not a folder", log);
+        }
+    }
+
     [Fact]
     public void An_unknown_scene_is_refused_with_exit_2_before_any_window_opens()
     {

@@ -317,7 +317,7 @@ internal sealed class DesktopWindow
                 if (shot is not null)
                 {
                     // The player pressed F12: a toast says where the picture went (or that it could not be kept).
-                    var saved = SaveShot(shot, log);
+                    var saved = SaveShot(shot, log, startup.MakeScreenshotDirectory);
                     var toast = saved ? ScreenshotSavedText + "\n" + Path.GetFileName(shot) : ScreenshotFailedText;
                     engine.Post(() => Singletons.Facade?.ShowToast(toast));
                 }
@@ -420,10 +420,12 @@ internal sealed class DesktopWindow
 
     public const string ScreenshotFailedText = "The screenshot could not be saved";
 
-    private static bool SaveShot(string path, Log log)
+    /// <param name="makeFolder">Makes the folder of F12's pictures first (see <see cref="GameStartup.MakeScreenshotDirectory"/>).</param>
+    private static bool SaveShot(string path, Log log, Action? makeFolder = null)
     {
         try
         {
+            makeFolder?.Invoke();
             if (Screenshot.Save(path))
             {
                 log.Info($"Screenshot saved to {Path.GetFullPath(path)}");

@@ -25,11 +25,14 @@ internal sealed class GameStartup : IDisposable
         Func<string, string?> environment = Environment.GetEnvironmentVariable;
         DataDirectory = DataPaths.DataDirectory(dataDirectory);
         ConfigDirectory = DataPaths.ConfigDirectory(dataDirectory, environment);
-        var logFile = DataPaths.LogFile(DataPaths.StateDirectory(dataDirectory, environment));
+        var stateDirectory = DataPaths.StateDirectory(dataDirectory, environment);
+        var logFile = DataPaths.LogFile(stateDirectory);
         ScreenshotDirectory = DataPaths.ScreenshotDirectory(dataDirectory, DataDirectory, environment);
         _folder = DataFolder.Open(DataDirectory);
+        var movedAside = new List<string>();
         try
         {
+            SafeFile.OwnFolder(stateDirectory, Path.GetRelativePath(stateDirectory, Path.GetDirectoryName(logFile)!), movedAside.Add);
             FileLog = new FileLogSink(logFile);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -38,7 +41,7 @@ internal sealed class GameStartup : IDisposable
             throw new DataFolderException(DataDirectory, $"the logs folder {Path.GetDirectoryName(logFile)} cannot be made ({ex.Message})");
         }
         Log = console ? new Log(new ConsoleLogSink(), FileLog) : new Log(FileLog);
-        foreach (var line in _folder.Warnings)
+        foreach (var line in _folder.Warnings.Concat(movedAside))
             Log.Warning(line);
         if (ContentCache.DefaultDirectory(Environment.GetEnvironmentVariable) is { } cache)
         {
@@ -81,8 +84,23 @@ internal sealed class GameStartup : IDisposable
     /// <summary>The folder of the player's <c>settings.json</c>: <c>$XDG_CONFIG_HOME/brivolt</c>, or the data folder given.</summary>
     public string ConfigDirectory { get; }
 
-    /// <summary>Where F12 saves its pictures (see <see cref="DataPaths.ScreenshotDirectory"/>); made when the first is saved.</summary>
+    /// <summary>Where F12 saves its pictures (see <see cref="DataPaths.ScreenshotDirectory"/>); made when the first is saved (<see cref="MakeScreenshotDirectory"/>).</summary>
     public string ScreenshotDirectory { get; }
+
+    /// <summary>
+    /// Makes <see cref="ScreenshotDirectory"/> for a picture about to be saved. Inside the data folder it is one of
+    /// the game's own folders, made as the logs' is (<see cref="SafeFile.OwnFolder"/>): a link in its place is moved
+    /// aside with a warning. The pictures folder's <c>Brivolt</c> is the player's to put where they like.
+    /// </summary>
+    /// <exception cref="IOException">It cannot be made.</exception>
+    /// <exception cref="UnauthorizedAccessException">This user may not make it.</exception>
+    public void MakeScreenshotDirectory()
+    {
+        if (Path.GetDirectoryName(ScreenshotDirectory) == DataDirectory)
+            SafeFile.OwnFolder(DataDirectory, Path.GetFileName(ScreenshotDirectory), Log.Warning);
+        else
+            Directory.CreateDirectory(ScreenshotDirectory);
+    }
 
     /// <summary>The user's cache of generated content (<c>$XDG_CACHE_HOME/brivolt</c>); null when there is no home folder.</summary>
     public ContentCache? Cache { get; }

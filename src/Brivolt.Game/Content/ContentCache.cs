@@ -123,7 +123,8 @@ public sealed class ContentCache(string directory, string version, Log log)
         var temp = $"{file}.{Environment.ProcessId}-{Guid.NewGuid():N}.tmp";
         try
         {
-            System.IO.Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            // The cache's own folder may be a link the player made; a link planted inside it is never written through.
+            SafeFile.OwnFolder(Directory, Path.GetRelativePath(Directory, Path.GetDirectoryName(file)!), log.Warning);
             RemoveLeftovers(file);
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16))
             {

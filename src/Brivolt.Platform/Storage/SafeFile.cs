@@ -114,6 +114,41 @@ public static class SafeFile
     }
 
     /// <summary>
+    /// Makes the folder <paramref name="relative"/> (such as <c>logs</c>) inside one of the game's own folders,
+    /// <paramref name="root"/>, and returns its full path. The root is followed wherever it leads: the player may
+    /// keep the game's folders on another disk behind a link. Below it nothing is: a link (or a pipe, socket or
+    /// device) in the place of a folder on the way is moved aside (<see cref="MoveAside"/>), with the line to log
+    /// for <paramref name="movedAside"/>, and a real folder made there, so a link planted inside the game's folder
+    /// never carries its writes elsewhere.
+    /// </summary>
+    /// <exception cref="IOException">A folder cannot be made; a file in its place is refused ("is a file, not a folder").</exception>
+    /// <exception cref="UnauthorizedAccessException">This user may not make it.</exception>
+    public static string OwnFolder(string root, string relative, Action<string>? movedAside = null)
+    {
+        var path = Path.GetFullPath(root);
+        Directory.CreateDirectory(path);
+        foreach (var part in relative.Split(['/', Path.DirectorySeparatorChar], StringSplitOptions.RemoveEmptyEntries))
+        {
+            path = Path.Combine(path, part);
+            switch (NativeFiles.DescribeEntry(path)?.Kind)
+            {
+                case FileKind.Directory:
+                    continue;
+                case FileKind.Regular:
+                    throw new IOException($"{path} is a file, not a folder");
+                case FileKind.Link or FileKind.Special:
+                    var what = NativeFiles.DescribeEntry(path)?.Kind == FileKind.Link ? "a link" : "a pipe, socket or device";
+                    if (MoveAside(path) is not { } aside)
+                        throw new IOException($"{path} is {what} and cannot be moved aside");
+                    movedAside?.Invoke($"{path} was {what}, not a folder; it is kept as {aside} and a new folder is begun");
+                    break;
+            }
+            Directory.CreateDirectory(path);
+        }
+        return path;
+    }
+
+    /// <summary>
     /// Renames whatever is at <paramref name="path"/> (a file, a link itself, a pipe, a folder) to
     /// <c>path.aside-&lt;time&gt;</c> beside it; the new name, or null when it could not be moved.
     /// </summary>

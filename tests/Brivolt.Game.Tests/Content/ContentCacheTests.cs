@@ -199,6 +199,31 @@ public sealed class ContentCacheTests : IDisposable
         }
     }
 
+    // The cache folder itself may be the player's link to another disk and is followed; a link planted in the place
+    // of a folder inside it is moved aside, and the entry written into a real folder there.
+    [Fact]
+    public void A_link_to_the_cache_is_followed_but_a_link_planted_inside_it_is_not()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        var disk = Directory.CreateDirectory(Path.Combine(_folder, "other disk")).FullName;
+        var outside = Directory.CreateDirectory(Path.Combine(_folder, "outside")).FullName;
+        var cache = Path.Combine(_folder, "cache");
+        Directory.CreateSymbolicLink(cache, disk);
+        Directory.CreateDirectory(Path.Combine(disk, "FadeScene"));
+        Directory.CreateSymbolicLink(Path.Combine(disk, "FadeScene", "Masks"), outside);
+
+        Cache(folder: cache).Texture(MaskPath, MakeMask);
+
+        Assert.Empty(Directory.GetFileSystemEntries(outside));
+        Assert.True(File.Exists(Path.Combine(disk, "FadeScene", "Masks", "blinds.bin")));
+        Assert.Null(new DirectoryInfo(Path.Combine(disk, "FadeScene", "Masks")).LinkTarget);
+        Assert.Single(Directory.GetFileSystemEntries(Path.Combine(disk, "FadeScene"), "Masks.aside-*"));
+        Assert.Contains(_log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("was a link, not a folder", StringComparison.Ordinal));
+        Cache(folder: cache).Texture(MaskPath, MakeMask);
+        Assert.Equal(1, _made);
+    }
+
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
     private static extern int MakeFifo(string path, int mode);
 
