@@ -28,31 +28,51 @@ internal sealed unsafe partial class DrawListRenderer
         var material = c.Resource as Material;
         var program = material is { IsDestroyed: false } ? _programs.For(material) : null;
 
-        Rlgl.DisableColorBlend();
-        if (program is not null)
+        if (program is null)
         {
-            Raylib.BeginShaderMode(program.Handle);
-            SetValues(material!, program);
+            CopyWhole(picture.Id);
+            return;
         }
+        Rlgl.DisableColorBlend();
+        Raylib.BeginShaderMode(program.Handle);
+        SetValues(material!, program);
+        Quad(picture.Id);
+        Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>
+    /// Replaces the whole bound picture with the rendered picture <paramref name="texture"/> (no blending), in the
+    /// canvas projection; <paramref name="upright"/>: its first row is its bottom, as in the window.
+    /// </summary>
+    private void CopyWhole(uint texture, bool upright = false)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Quad(texture, upright);
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>The full-picture quad of a rendered picture, drawn and flushed.</summary>
+    private void Quad(uint texture, bool upright = false)
+    {
         var w = LogicalSize.X;
         var h = LogicalSize.Y;
+        float bottom = upright ? 0 : 1, top = 1 - bottom;
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(picture.Id);
+        Rlgl.SetTexture(texture);
         Rlgl.Begin(Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.TexCoord2f(0, 1);
+        Rlgl.TexCoord2f(0, bottom);
         Rlgl.Vertex2f(0, 0);
-        Rlgl.TexCoord2f(1, 1);
+        Rlgl.TexCoord2f(1, bottom);
         Rlgl.Vertex2f(w, 0);
-        Rlgl.TexCoord2f(1, 0);
+        Rlgl.TexCoord2f(1, top);
         Rlgl.Vertex2f(w, h);
-        Rlgl.TexCoord2f(0, 0);
+        Rlgl.TexCoord2f(0, top);
         Rlgl.Vertex2f(0, h);
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
-        if (program is not null)
-            Raylib.EndShaderMode();
-        Rlgl.EnableColorBlend();
     }
 
     private void SetValues(Material material, ShaderPrograms.Program program)

@@ -34,6 +34,12 @@ internal sealed unsafe partial class DrawListRenderer : IDisposable
     private float _pixelsPerUnit = 1f;
     private long _frame;
 
+    // The first camera's still run of commands, held as a picture of its own (see StillLayer).
+    private readonly StillLayer _still = new();
+    private readonly RenderImage _stillPicture = new("still layer", 0, 0);
+    private bool _cameraPlanned;
+    private bool _stillUpright;
+
     public DrawListRenderer(Log log, ShaderPrograms programs)
     {
         _programs = programs;
@@ -83,6 +89,7 @@ internal sealed unsafe partial class DrawListRenderer : IDisposable
         _fonts.Prepare(FrameHeight / LogicalSize.Y);
         var commands = list.Commands;
         FindDirectCameras(commands);
+        _cameraPlanned = false;
 
         // The bars: the whole window black, before the picture's own clear inside the box.
         _bound = null;
@@ -100,7 +107,7 @@ internal sealed unsafe partial class DrawListRenderer : IDisposable
             switch (c.Op)
             {
                 case DrawOp.BeginCamera:
-                    BeginCamera(in c);
+                    i += BeginCamera(commands, i);
                     break;
                 case DrawOp.EndCamera:
                     BindTarget(RenderImage.Frame);
@@ -184,14 +191,57 @@ internal sealed unsafe partial class DrawListRenderer : IDisposable
         _scissor = (x0, y0, Math.Max(x1 - x0, 0), Math.Max(y1 - y0, 0));
     }
 
-    private void BeginCamera(in DrawCommand c)
+    /// <summary>
+    /// Starts a camera's picture: cleared to its colour, or, for the frame's first camera, the still run of
+    /// commands after its start copied from the picture that holds them (drawn into it first when that is new).
+    /// Returns how many commands after the start are done with.
+    /// </summary>
+    private int BeginCamera(ReadOnlySpan<DrawCommand> commands, int begin)
     {
+        ref readonly var c = ref commands[begin];
         if (c.Target is null)
-            return;
+            return 0;
+        var still = 0;
+        var draw = false;
+        if (!_cameraPlanned)
+        {
+            _cameraPlanned = true;
+            var kept = _gpu.Kept(_stillPicture).Id != 0;
+            // Drawn the same way up as the camera's own picture, so every edge lands on the same pixels.
+            _stillUpright = _directCameras.Contains(c.Target);
+            still = _still.Plan(commands, begin, (FrameWidth, FrameHeight, _stillUpright), kept, out draw);
+        }
+        if (draw)
+        {
+            BindTarget(_stillPicture);
+            Rlgl.DrawRenderBatchActive();
+            Raylib.ClearBackground(ToRaylib(c.Color));
+            CameraProjection(in c);
+            for (var k = begin + 1; k <= begin + still; k++)
+            {
+                if (commands[k].Op == DrawOp.Sprite)
+                    Sprite(in commands[k]);
+                else
+                    Shape(in commands[k]);
+            }
+        }
         BindTarget(c.Target);
         // A camera drawn into the frame clears it in place: what is queued for it goes first.
         Rlgl.DrawRenderBatchActive();
-        Raylib.ClearBackground(ToRaylib(c.Color));
+        if (still > 0)
+        {
+            // The held picture covers the whole camera picture, clear colour included.
+            CanvasProjection();
+            CopyWhole(_gpu.TextureOf(_stillPicture).Id, upright: _stillUpright);
+        }
+        else
+            Raylib.ClearBackground(ToRaylib(c.Color));
+        CameraProjection(in c);
+        return still;
+    }
+
+    private void CameraProjection(in DrawCommand c)
+    {
         var centre = new Vector2(c.Params.X, c.Params.Y);
         var half = c.Params.Z;
         var halfWidth = half * c.Params.W;
@@ -243,7 +293,7 @@ internal sealed unsafe partial class DrawListRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();
-        if (ReferenceEquals(_bound, RenderImage.Frame))
+        if (ReferenceEquals(_bound, RenderImage.Frame) || (_stillUpright && ReferenceEquals(_bound, _stillPicture)))
             Rlgl.Ortho(left, right, bottom, top, 0, 1);
         else
             Rlgl.Ortho(left, right, top, bottom, 0, 1);

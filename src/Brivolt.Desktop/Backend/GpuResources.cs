@@ -154,6 +154,18 @@ internal sealed unsafe class GpuResources : IDisposable
         return t.Handle;
     }
 
+    /// <summary>
+    /// The texture last rendered into <paramref name="image"/>, or none (id 0), kept from going idle as though it
+    /// had been drawn into this frame: for a picture drawn once and then used as it stands, frame after frame.
+    /// </summary>
+    public Texture2D Kept(RenderImage image)
+    {
+        if (image.BackendHandle is not RenderTarget t || t.Owner != this)
+            return default;
+        t.LastUsed = _frame;
+        return t.Handle.Texture;
+    }
+
     /// <summary>The texture last rendered into <paramref name="image"/>, or none (id 0) if it was never drawn.</summary>
     public Texture2D TextureOf(RenderImage image) => image.BackendHandle is RenderTarget t && t.Owner == this ? t.Handle.Texture : default;
 
