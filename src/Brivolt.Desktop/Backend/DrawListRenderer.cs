@@ -224,6 +224,9 @@ internal sealed unsafe partial class DrawListRenderer : IDisposable
                 else
                     Shape(in commands[k]);
             }
+            // Copied pixel for pixel: a nearest-pixel read gives the same picture as a smooth one and costs the
+            // software rasteriser far less over the whole frame.
+            Raylib.SetTextureFilter(_gpu.TextureOf(_stillPicture), TextureFilter.Point);
         }
         BindTarget(c.Target);
         // A camera drawn into the frame clears it in place: what is queued for it goes first.
