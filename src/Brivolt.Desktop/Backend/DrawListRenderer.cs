@@ -162,22 +162,27 @@ internal sealed unsafe partial class DrawListRenderer : IDisposable
     /// </summary>
     public void DrawAhead(DrawList list, Letterbox box, int windowWidth, int windowHeight)
     {
-        Render(list, box, windowWidth, windowHeight, default);
-        _allDirect = true;
+        _drawingAhead = true;
         try
         {
+            Render(list, box, windowWidth, windowHeight, default);
+            _allDirect = true;
             Render(list, box, windowWidth, windowHeight, default);
         }
         finally
         {
             _allDirect = false;
+            _drawingAhead = false;
         }
+        // The still picture drawn ahead was drawn from a list no frame shows.
+        _still.Forget();
         Rlgl.ClearColor(0, 0, 0, 255);
         Rlgl.ClearScreenBuffers();
     }
 
     // While drawing ahead: every picture goes straight into the frame, and the effects' passes are left out.
     private bool _allDirect;
+    private bool _drawingAhead;
 
     /// <summary>The picture's place in the window in GL's terms (origin bottom-left), and the part of it inside the window.</summary>
     private void PlacePicture(Letterbox box, int windowWidth, int windowHeight, Vector2 offset)
@@ -208,8 +213,14 @@ internal sealed unsafe partial class DrawListRenderer : IDisposable
             _cameraPlanned = true;
             var kept = _gpu.Kept(_stillPicture).Id != 0;
             // Drawn the same way up as the camera's own picture, so every edge lands on the same pixels.
-            _stillUpright = _directCameras.Contains(c.Target);
+            _stillUpright = _allDirect || _directCameras.Contains(c.Target);
             still = _still.Plan(commands, begin, (FrameWidth, FrameHeight, _stillUpright), kept, out draw);
+            if (_drawingAhead && still == 0 && StillLayer.Run(commands, begin) is var run and >= StillLayer.MinCommands)
+            {
+                // Drawn ahead, the held picture is drawn and copied whatever the list, as the frames that hold it will.
+                still = run;
+                draw = true;
+            }
         }
         if (draw)
         {
@@ -264,7 +275,7 @@ internal sealed unsafe partial class DrawListRenderer : IDisposable
     /// </summary>
     private void BindTarget(RenderImage image)
     {
-        if (_allDirect || _directCameras.Contains(image))
+        if ((_allDirect && !ReferenceEquals(image, _stillPicture)) || _directCameras.Contains(image))
             image = RenderImage.Frame;
         if (ReferenceEquals(_bound, image))
             return;

@@ -78,7 +78,7 @@ internal sealed class StillLayer
     }
 
     /// <summary>Sprites and shapes that follow the camera's start without anything else between them.</summary>
-    private static int Run(ReadOnlySpan<DrawCommand> commands, int begin)
+    public static int Run(ReadOnlySpan<DrawCommand> commands, int begin)
     {
         var n = 0;
         for (var i = begin + 1; i < commands.Length && commands[i].Op is DrawOp.Sprite or DrawOp.Shape; i++)
