@@ -90,17 +90,17 @@ public sealed partial class ScreenSaverInhibitorTests : IDisposable
     {
         Skip.IfNot(FakeScreenSaverService.CanRun(), "dbus-daemon is not installed (apt-get install dbus-daemon)");
         using var service = FakeScreenSaverService.Start(portal);
-        service.AnswerLate(inhibits: 1, by: TimeSpan.FromSeconds(1));
+        service.AnswerLate(inhibits: 1, by: TimeSpan.FromSeconds(3));
         var (inhibit, release) = portal
             ? ("Portal.Inhibit(, 8)", $"Close({FakeScreenSaverService.Request})")
             : ("Inhibit(Brivolt, Playing)", $"UnInhibit({FakeScreenSaverService.Cookie})");
         using var saver = DbusScreenSaver.TryOpen(name => name == "DBUS_SESSION_BUS_ADDRESS" ? service.Address : null, out var problem,
-            TimeSpan.FromMilliseconds(250)) ?? throw new InvalidOperationException(problem);
+            callTimeout: TimeSpan.FromSeconds(1)) ?? throw new InvalidOperationException(problem);
 
         Assert.False(saver.SetInhibited(true, out problem));
         Assert.NotNull(problem);
         // The desktop grants it a moment later, and holds nothing once the game has given that grant back.
-        var deadline = DateTime.UtcNow.AddSeconds(10);
+        var deadline = DateTime.UtcNow.AddSeconds(15);
         while (service.Calls.Length < 2 && DateTime.UtcNow < deadline)
             Thread.Sleep(20);
         Assert.Equal([inhibit, release], service.Calls);

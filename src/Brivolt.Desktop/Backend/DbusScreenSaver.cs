@@ -44,11 +44,11 @@ internal sealed class DbusScreenSaver : IDisposable
 
     /// <summary>
     /// A connection to the running session bus (at DBUS_SESSION_BUS_ADDRESS, else the usual socket in
-    /// XDG_RUNTIME_DIR), or null and why not. Each call waits at most <paramref name="timeout"/> (else <see cref="DefaultTimeout"/>).
+    /// XDG_RUNTIME_DIR), or null and why not. Each later call waits at most <paramref name="callTimeout"/> (else
+    /// <see cref="DefaultTimeout"/>); the connection is waited for <see cref="DefaultTimeout"/>.
     /// </summary>
-    public static DbusScreenSaver? TryOpen(Func<string, string?> environment, out string? problem, TimeSpan? timeout = null)
+    public static DbusScreenSaver? TryOpen(Func<string, string?> environment, out string? problem, TimeSpan? callTimeout = null)
     {
-        var wait = timeout ?? DefaultTimeout;
         problem = null;
         var address = environment("DBUS_SESSION_BUS_ADDRESS");
         var runtime = environment("XDG_RUNTIME_DIR");
@@ -62,8 +62,8 @@ internal sealed class DbusScreenSaver : IDisposable
         var connection = new DBusConnection(address);
         try
         {
-            connection.ConnectAsync().AsTask().WaitAsync(wait).GetAwaiter().GetResult();
-            return new DbusScreenSaver(connection, wait);
+            connection.ConnectAsync().AsTask().WaitAsync(DefaultTimeout).GetAwaiter().GetResult();
+            return new DbusScreenSaver(connection, callTimeout ?? DefaultTimeout);
         }
         catch (Exception ex) when (ex is DBusExceptionBase or TimeoutException or IOException or System.Net.Sockets.SocketException or ArgumentException)
         {
