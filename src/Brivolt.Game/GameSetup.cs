@@ -53,14 +53,14 @@ public static class GameSetup
     /// sound file at a resource's path also replaces the generated one when a <paramref name="decoders"/> entry
     /// reads it. Resources are built on their first load, not here; with a <paramref name="cache"/>, the content
     /// that takes time to make (music, masks, backgrounds) comes from it when it holds it and is kept in it when made.
-    /// With <paramref name="silentMusic"/> (a run without a sound device) the music loops are silent stand-ins of
-    /// their length that hold no samples (<see cref="GameSounds.Silent"/>): neither read nor made.
+    /// With <paramref name="silentSounds"/> (a run without a sound device) every clip, music and effects, is a silent
+    /// stand-in of its length that holds no samples (<see cref="GameSounds.Silent"/>): neither read nor made.
     /// </summary>
     public static void Register(GameEngine engine, string? contentDirectory = null, IEnumerable<IResourceDecoder>? decoders = null,
-        ContentCache? cache = null, bool silentMusic = false)
+        ContentCache? cache = null, bool silentSounds = false)
     {
         var content = contentDirectory ?? DefaultContentDirectory;
-        RegisterResources(engine, cache, silentMusic);
+        RegisterResources(engine, cache, silentSounds);
         engine.ComponentTypes.Register(Assembly);
         foreach (var (index, name) in GameLayers)
             engine.Layers.Define(index, name);
@@ -100,20 +100,20 @@ public static class GameSetup
         log.Info($"A music loop was made; {(before - Environment.WorkingSet) / 1048576.0:0} MiB its making used handed back in a pause of {(GC.GetTotalPauseDuration() - paused).TotalMilliseconds:0} ms");
     }
 
-    private static void RegisterResources(GameEngine engine, ContentCache? cache, bool silentMusic)
+    private static void RegisterResources(GameEngine engine, ContentCache? cache, bool silentSounds)
     {
         foreach (var name in GameSounds.All)
         {
             var path = GameSounds.PathOf(name);
+            if (silentSounds)
+            {
+                engine.Resources.Register(path, () => GameSounds.Silent(name));
+                continue;
+            }
             if (!GameSounds.Music.Contains(name))
             {
                 // Effects are short and take milliseconds to make: kept as made, never in a file.
                 engine.Resources.Register(path, () => GameSounds.Create(name));
-                continue;
-            }
-            if (silentMusic)
-            {
-                engine.Resources.Register(path, () => GameSounds.Silent(name));
                 continue;
             }
             Func<AudioClip> make = () => GameSounds.Create(name);

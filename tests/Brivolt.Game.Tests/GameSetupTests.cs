@@ -28,10 +28,10 @@ public sealed class GameSetupTests
     }
 
     [Fact]
-    public void Without_a_sound_device_the_music_loops_are_silent_stand_ins_of_their_length_and_effects_stay_real()
+    public void Without_a_sound_device_every_clip_is_a_silent_stand_in_of_its_length_and_format()
     {
         using var host = new HeadlessHost();
-        GameSetup.Register(host.Engine, silentMusic: true);
+        GameSetup.Register(host.Engine, silentSounds: true);
         foreach (var (name, frames) in new[] { (GameSounds.Theme, MenuTheme.Frames), (GameSounds.ThemePlay, PlayTheme.Frames) })
         {
             var clip = host.Engine.Resources.Load<AudioClip>(GameSounds.PathOf(name))!;
@@ -41,7 +41,18 @@ public sealed class GameSetupTests
             // A loop of several bars, not a blip.
             Assert.InRange(clip.Length, 20f, 120f);
         }
-        var tap = host.Engine.Resources.Load<AudioClip>(GameSounds.PathOf(GameSounds.Tap))!;
+        // An effect's stand-in lasts exactly as long as the made sound: the sound manager times its players by it.
+        foreach (var name in GameSounds.Effects)
+        {
+            var clip = host.Engine.Resources.Load<AudioClip>(GameSounds.PathOf(name))!;
+            var made = GameSounds.Create(name);
+            Assert.True(clip.IsSilence, name);
+            Assert.Equal((made.Frames, made.Channels, made.SampleRate), (clip.Frames, clip.Channels, clip.SampleRate));
+        }
+
+        using var heard = new HeadlessHost();
+        GameSetup.Register(heard.Engine);
+        var tap = heard.Engine.Resources.Load<AudioClip>(GameSounds.PathOf(GameSounds.Tap))!;
         Assert.False(tap.IsSilence);
         Assert.Contains(tap.Samples, s => s != 0f);
     }

@@ -137,7 +137,7 @@ internal sealed class GameStartup : IDisposable
             Services = DesktopServices.Create(Settings, DataDirectory, Log, screen ?? new HeadlessScreen(), new PictureShake(),
                 new ScreenSaverInhibitor(Log), soundOff),
         });
-        RegisterContent(engine, Cache, Diagnostics, silentMusic: !audio.IsAvailable);
+        RegisterContent(engine, Cache, Diagnostics, silentSounds: !audio.IsAvailable);
         if (warmUp)
             GameSetup.WarmUp(engine, Cache);
         return engine;
@@ -146,11 +146,11 @@ internal sealed class GameStartup : IDisposable
     /// <summary>
     /// The game (<see cref="GameSetup.Register"/>) with the decoders for the picture and sound files an artist may
     /// drop in and the cache of generated content, then the test scenes of <paramref name="diagnostics"/> when given (after the game's, so its first
-    /// scene keeps build index 0). With <paramref name="silentMusic"/> (no sound device) the music is not held.
+    /// scene keeps build index 0). With <paramref name="silentSounds"/> (no sound device) no clip is made or held.
     /// </summary>
-    public static void RegisterContent(GameEngine engine, ContentCache? cache = null, string? diagnostics = null, bool silentMusic = false)
+    public static void RegisterContent(GameEngine engine, ContentCache? cache = null, string? diagnostics = null, bool silentSounds = false)
     {
-        GameSetup.Register(engine, ContentDirectory, [new RaylibFileDecoder()], cache, silentMusic);
+        GameSetup.Register(engine, ContentDirectory, [new RaylibFileDecoder()], cache, silentSounds);
         if (diagnostics is not null)
             DiagnosticsAssembly.Register(engine, diagnostics);
     }

@@ -17,10 +17,27 @@ internal static class EffectSounds
 
     public const double CeilingDb = GameSounds.CeilingDb;
 
+    // Each effect's length; a silent stand-in (a run without a sound device) keeps it without making the sound.
+    private const double ClickSeconds = 0.07, TapSeconds = 0.15, MoveSeconds = 0.75, DieSeconds = 0.9, WinSeconds = 1.3,
+        GameOverSeconds = 1.9, HitFinishSeconds = 1.5;
+
+    /// <summary>The frames of the effect called <paramref name="name"/>, as its making gives them, without making it.</summary>
+    public static int FramesOf(string name) => (int)Math.Round(SampleRate * name switch
+    {
+        GameSounds.Click => ClickSeconds,
+        GameSounds.Tap => TapSeconds,
+        GameSounds.Move => MoveSeconds,
+        GameSounds.Die => DieSeconds,
+        GameSounds.Win => WinSeconds,
+        GameSounds.GameOver => GameOverSeconds,
+        GameSounds.HitFinish => HitFinishSeconds,
+        _ => throw new ArgumentException($"no effect called '{name}'", nameof(name)),
+    });
+
     /// <summary>A crisp, high button tick.</summary>
     public static AudioClip Click()
     {
-        var t = SampleTrack.ForSeconds(0.07, 1, false);
+        var t = SampleTrack.ForSeconds(ClickSeconds, 1, false);
         var noise = new NoiseSource(0xC11C);
         var air = Biquad.HighPass(SampleRate, 4000, 0.7);
         double phase = 0;
@@ -38,7 +55,7 @@ internal static class EffectSounds
     /// <summary>A round, rising "bloop" for a tap on the level.</summary>
     public static AudioClip Tap()
     {
-        var t = SampleTrack.ForSeconds(0.15, 1, false);
+        var t = SampleTrack.ForSeconds(TapSeconds, 1, false);
         double phase = 0, thump = 0;
         for (var i = 0; i < t.Frames; i++)
         {
@@ -55,7 +72,7 @@ internal static class EffectSounds
     /// <summary>An airy swish that rises and settles while the piece glides, with a soft fifth beneath.</summary>
     public static AudioClip Move()
     {
-        const double length = 0.75, peak = 0.3;
+        const double length = MoveSeconds, peak = 0.3;
         var t = SampleTrack.ForSeconds(length, 1, false);
         var noise = new NoiseSource(0x0A0E);
         var band = Biquad.BandPass(SampleRate, 500, 1.2);
@@ -75,7 +92,7 @@ internal static class EffectSounds
     /// <summary>A falling, darkening buzz with a crackle at its start: the piece is lost.</summary>
     public static AudioClip Die()
     {
-        const double length = 0.9;
+        const double length = DieSeconds;
         var t = SampleTrack.ForSeconds(length, 1, false);
         var noise = new NoiseSource(0xD1E);
         var tone = Biquad.LowPass(SampleRate, 3500, 0.9);
@@ -100,7 +117,7 @@ internal static class EffectSounds
     /// <summary>A bright rising arpeggio of keys, C E G C, with a touch of room: the level is done.</summary>
     public static AudioClip Win()
     {
-        var dry = SampleTrack.ForSeconds(1.3, 1, false);
+        var dry = SampleTrack.ForSeconds(WinSeconds, 1, false);
         int[] notes = [72, 76, 79, 84];
         for (var k = 0; k < notes.Length; k++)
         {
@@ -114,7 +131,7 @@ internal static class EffectSounds
     /// <summary>Four soft reed notes falling to the home note of C minor, the last one long and wavering: the run is over.</summary>
     public static AudioClip GameOver()
     {
-        var t = SampleTrack.ForSeconds(1.9, 1, false);
+        var t = SampleTrack.ForSeconds(GameOverSeconds, 1, false);
         (double Start, double Gate, int Note)[] notes = [(0.0, 0.26, 67), (0.32, 0.26, 63), (0.64, 0.26, 62), (0.96, 0.7, 60)];
         var env = new Envelope(0.02, 0.25, 0.75, 0.18);
         foreach (var (start, gate, note) in notes)
@@ -142,12 +159,12 @@ internal static class EffectSounds
     /// </summary>
     public static AudioClip HitFinish()
     {
-        var dry = SampleTrack.ForSeconds(1.5, 1, false);
+        var dry = SampleTrack.ForSeconds(HitFinishSeconds, 1, false);
         int[] sparkle = [84, 86, 88, 91, 93, 96];
         for (var k = 0; k < sparkle.Length; k++)
             dry.Add(Instruments.Bell(SampleRate, 0.035 * k, sparkle[k], 0.35f, 0f, BellTone.Glass with { Tau = 0.12, Length = 0.4 }));
         int[] chord = [79, 84, 88];
-        var glow = SampleTrack.ForSeconds(1.5, 1, false);
+        var glow = SampleTrack.ForSeconds(HitFinishSeconds, 1, false);
         foreach (var note in chord)
         {
             var first = glow.FrameAt(0.2);

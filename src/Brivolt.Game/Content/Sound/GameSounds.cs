@@ -58,13 +58,14 @@ public static class GameSounds
     };
 
     /// <summary>
-    /// A music loop's silent stand-in, of its length and format but holding no samples: for a run without a sound
-    /// device, which would otherwise keep megabytes of music (or spend a first start making it) that no one hears.
+    /// A clip's silent stand-in, of its length and format but holding no samples: for a run without a sound device,
+    /// which would otherwise keep megabytes of music (or spend a first start making it) and make every effect, with
+    /// all the memory its making takes, for no one to hear.
     /// </summary>
     public static AudioClip Silent(string name) => name switch
     {
         Theme => AudioClip.Silence(name, MenuTheme.Frames, EffectSounds.SampleRate, 2),
         ThemePlay => AudioClip.Silence(name, PlayTheme.Frames, EffectSounds.SampleRate, 2),
-        _ => throw new ArgumentException($"no music loop called '{name}'", nameof(name)),
+        _ => AudioClip.Silence(name, EffectSounds.FramesOf(name), EffectSounds.SampleRate, 1),
     };
 }
