@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Brivolt.Platform.Engine;
 using Brivolt.Platform.Services;
 
@@ -58,7 +59,7 @@ public static class EZ_Time
             yield return Wait.EndOfFrame;
             yield break;
         }
-        var request = HttpGetRequest.Start(engine.Services.Http, url, TimeSpan.FromSeconds(timeout));
+        var request = Request(engine, url);
         try
         {
             yield return Wait.For(request);
@@ -87,6 +88,12 @@ public static class EZ_Time
             request.Dispose();
         }
     }
+
+    // Apart from the routine, so that compiling the routine does not load the network stack in a run without an
+    // address (the default), which never asks for anything.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static HttpGetRequest Request(GameEngine engine, string url) =>
+        HttpGetRequest.Start(engine.Services.Http, url, TimeSpan.FromSeconds(timeout));
 
     private static void FallBack()
     {

@@ -38,8 +38,17 @@ public sealed class PlatformServices
     /// <summary>The screen's size in pixels and its orientations.</summary>
     public IScreen Screen { get; init; } = new HeadlessScreen();
 
-    /// <summary>Plain HTTP GETs (the time service). Owned by the host.</summary>
-    public HttpClient Http { get; init; } = new() { Timeout = TimeSpan.FromSeconds(10) };
+    private HttpClient? _http;
+
+    /// <summary>
+    /// Plain HTTP GETs (the time service). Owned by the host. The default client is made at its first use: a run
+    /// that never asks the network for anything never loads the network stack.
+    /// </summary>
+    public HttpClient Http
+    {
+        get => _http ??= new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+        init => _http = value;
+    }
 
     /// <summary>The game's settings; the headless default has none, so every key reads as its fallback.</summary>
     public GameSettings Settings { get; init; } = GameSettings.Empty;
