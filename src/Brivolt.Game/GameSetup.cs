@@ -81,13 +81,22 @@ public static class GameSetup
     /// waits for its masks. The game's music is not among them: only the game scene names it, so it is read in
     /// that scene's worker build, behind the loading screen, and the menu never holds it. Whenever the
     /// <paramref name="cache"/> has to make a loop, the memory the making used is handed back to the system
-    /// afterwards: the runtime would otherwise keep it for the whole run. The task ends when all of it has.
+    /// afterwards: the runtime would otherwise keep it for the whole run. The sound effects and the interface
+    /// pictures, which both scenes name and which are made rather than read, are made side by side on workers
+    /// too, each on its own, so the first scene's build waits for the longest of them instead of their sum. The
+    /// task ends when all of it has.
     /// </summary>
     public static Task WarmUp(GameEngine engine, ContentCache? cache = null)
     {
         var masks = Task.Run(() => engine.Resources.LoadAll<Texture>(TransitionMasks.Folder));
         var music = Task.Run(() => engine.Resources.Load<AudioClip>(GameSounds.PathOf(GameSounds.Theme)));
-        return Task.WhenAll(masks, music);
+        List<Task> all = [masks, music];
+        // The longest to make first, so the last ones started are the quick ones.
+        foreach (var name in GameSounds.Effects.Reverse())
+            all.Add(Task.Run(() => engine.Resources.Load<AudioClip>(GameSounds.PathOf(name))));
+        foreach (var path in (IEnumerable<string>)[.. InterfaceArt.Paths, .. SwitchArt.Paths, .. MenuIcons.Paths])
+            all.Add(Task.Run(() => engine.Resources.Load<Sprite>(path)));
+        return Task.WhenAll(all);
     }
 
     // A full, compacting collection that returns free memory to the system; it stops every thread for a moment,

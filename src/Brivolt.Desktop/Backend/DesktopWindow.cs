@@ -50,21 +50,36 @@ internal sealed class DesktopWindow
         }
 
         // The window library cannot say that it has no display or no GL context: it crashes. Asked before any
-        // sound or content is made for a window that cannot open; one line.
+        // sound or content is made for a window that cannot open; one line. Whether the display makes the OpenGL
+        // context takes tens of milliseconds in its driver, so that is asked on a worker while the engine is made.
         var display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (DisplayCheck.Problem(display, out var resources, out var checkConnection) is { } noWindow)
+        if (DisplayCheck.Begin(display, out var resources, out var context) is { } noWindow)
         {
-            Console.Error.WriteLine(noWindow);
-            startup.FileLog.Write(new LogEntry(DateTime.Now, LogLevel.Error, noWindow));
+            Refuse(noWindow, startup);
             return 1;
         }
+        var icons = Task.Run(WindowIcon.Paint);
 
         IAudioDevice audio = OpenAudio(log);
         var programs = new ShaderPrograms(log);
+        // A saved "WakeUp" is carried out once the first scene shows (see ScreenSaverInhibitor.Hold).
+        var screenSaver = new ScreenSaverInhibitor(log);
+        screenSaver.Hold();
         var engine = startup.CreateEngine(audio, new RaylibGraphicsDevice(programs), new WindowScreen(), soundOff: _soundOff,
-            warmUp: GameSetup.Scenes.Contains(scene));
+            warmUp: GameSetup.Scenes.Contains(scene), screenSaver: screenSaver);
         if (_options.TraceStore is { } trace)
             engine.Store.TraceChangesTo(trace);
+        // The first scene is built off the frame (its music is generated then) while the window opens, so the
+        // window answers at once and shows the scene as soon as both are ready.
+        var first = engine.Scenes.LoadAsync(scene);
+        var (noContext, checkConnection) = context.Result;
+        if (noContext is not null)
+        {
+            Refuse(noContext, startup);
+            (audio as IDisposable)?.Dispose();
+            return 1;
+        }
+
         // Always-run: a minimised window keeps the game's clock and sound going; the game pauses on focus itself.
         // raylib's high-DPI mode is for window systems that count in units larger than pixels; X11 counts in pixels,
         // and there that mode scales the window, the picture and the capture by the desktop's scale a second time.
@@ -92,7 +107,7 @@ internal sealed class DesktopWindow
             (audio as IDisposable)?.Dispose();
             return 1;
         }
-        WindowIcon.Set();
+        WindowIcon.Set(icons.Result);
         // Escape is the game's Back key; only the game decides to quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         if (!X11ButtonEvents.TryInstall())
@@ -124,9 +139,7 @@ internal sealed class DesktopWindow
         var exit = 0;
         try
         {
-            // The first scene is built off the frame (its music is generated then), so the window answers at once.
-            var first = engine.Scenes.LoadAsync(scene);
-            exit = Loop(engine, first, renderer, signals, startup, log);
+            exit = Loop(engine, first, renderer, signals, startup, screenSaver, log);
             log.Info("Brivolt closed");
         }
         catch (Exception ex)
@@ -152,6 +165,12 @@ internal sealed class DesktopWindow
             Raylib.CloseWindow();
         }
         return exit;
+    }
+
+    private static void Refuse(string line, GameStartup startup)
+    {
+        Console.Error.WriteLine(line);
+        startup.FileLog.Write(new LogEntry(DateTime.Now, LogLevel.Error, line));
     }
 
     /// <summary>
@@ -236,7 +255,8 @@ internal sealed class DesktopWindow
         return new HeadlessAudioDevice();
     }
 
-    private int Loop(GameEngine engine, SceneLoad first, DrawListRenderer renderer, ShutdownSignals signals, GameStartup startup, Log log)
+    private int Loop(GameEngine engine, SceneLoad first, DrawListRenderer renderer, ShutdownSignals signals, GameStartup startup,
+        ScreenSaverInhibitor screenSaver, Log log)
     {
         var pump = new InputPump(engine.Input);
         var pacer = new FramePacer();
@@ -249,6 +269,8 @@ internal sealed class DesktopWindow
         var strip = _options.ScreenshotStrip is { } stripFolder ? new ScreenshotStrip(stripFolder, log) : null;
         var vsync = AskForVsync(startup.Settings, log);
         var swapped = false;
+        var announced = false;
+        var quit = false;
         using var ahead = new FirstPictureAhead(renderer, log);
         pacer.Tick();
         while (!signals.Requested && !engine.QuitRequested && !Raylib.WindowShouldClose() && !X11Shutdown.WindowLost && X11Shutdown.OtherError == 0)
@@ -275,7 +297,10 @@ internal sealed class DesktopWindow
             // Only a frame after a swap tells whether swaps wait for the display.
             if (vsync is not null && swapped && !minimized && vsync.Add(delta))
                 ReportVsync(vsync, log);
-            // A scene comes in at the end of a frame: the frame after that is the first to draw it.
+            // Nobody shows the first scene's progress: it comes in between frames as soon as it is built, and the
+            // frame after that is the first to draw it.
+            if (!first.IsDone)
+                engine.Scenes.ActivateIfReady(first);
             var sceneIn = first.IsDone && first.Error is null;
             engine.RunFrame(delta);
             if (first.Error is not null)
@@ -312,8 +337,8 @@ internal sealed class DesktopWindow
                     if (presented == 1)
                         log.Info($"First frame presented {SinceStart():0} ms after start");
                 }
-                if (sceneIn && ++shown == 1)
-                    log.Info($"First scene shown {SinceStart():0} ms after start");
+                if (sceneIn)
+                    shown++;
                 if (shot is not null)
                 {
                     // The player pressed F12: a toast says where the picture went (or that it could not be kept).
@@ -326,14 +351,22 @@ internal sealed class DesktopWindow
                     SaveShot(path, log);
                 if (drew)
                     strip?.Presented(engine.Scenes.Activations);
-                if (_options.QuitAfter == shown)
-                    break;
+                quit = _options.QuitAfter == shown;
             }
             else
                 gate.Invalidate();
             // A frame not drawn keeps the picture on screen as it is.
             if (drew)
                 Raylib.SwapScreenBuffer();
+            if (shown == 1 && !announced)
+            {
+                // Counted once the picture that holds the scene has gone to the display.
+                announced = true;
+                log.Info($"First scene shown {SinceStart():0} ms after start");
+                screenSaver.Resume();
+            }
+            if (quit)
+                break;
             pacer.Wait(FrameRate(engine, vsync, minimized, drew));
             swapped = drew;
         }

@@ -52,8 +52,27 @@ internal static unsafe partial class DisplayCheck
     /// </summary>
     public static string? Problem(string? display, out string? resources, out IDisposable? held)
     {
-        resources = null;
         held = null;
+        if (Begin(display, out resources, out var context, inBackground: false) is { } problem)
+            return problem;
+        (problem, held) = context.Result;
+        return problem;
+    }
+
+    /// <summary>
+    /// <see cref="Problem(string?, out string?, out IDisposable?)"/> in two halves: whether the display opens is
+    /// answered at once (its line, or null with its <paramref name="resources"/>), and whether it makes the OpenGL
+    /// context, which takes tens of milliseconds while the driver loads, by <paramref name="context"/>, asked on a
+    /// worker: its line, or null and the connection held. Nothing else may talk to the display until it has
+    /// answered: the check counts the X errors of the whole process.
+    /// </summary>
+    public static string? Begin(string? display, out string? resources, out Task<(string? Problem, IDisposable? Held)> context) =>
+        Begin(display, out resources, out context, inBackground: true);
+
+    private static string? Begin(string? display, out string? resources, out Task<(string? Problem, IDisposable? Held)> context, bool inBackground)
+    {
+        resources = null;
+        context = Task.FromResult<(string?, IDisposable?)>((null, null));
         if (!OperatingSystem.IsLinux())
             return null;
         var noDesktop = NoDesktop(display);
@@ -70,19 +89,25 @@ internal static unsafe partial class DisplayCheck
         }
         if (connection == 0)
             return noDesktop;
-        var connected = new Connection(connection);
-        try
+        resources = Marshal.PtrToStringUTF8(Xlib.XResourceManagerString(connection));
+        (string?, IDisposable?) Context()
         {
-            resources = Marshal.PtrToStringUTF8(Xlib.XResourceManagerString(connection));
-            if (GlProblem(connection) is { } why)
-                return $"Brivolt needs OpenGL 3.3: the display {display} cannot make its context ({why})";
-            (held, connected) = (connected, null);
-            return null;
+            Connection? connected = new(connection);
+            try
+            {
+                if (GlProblem(connection) is { } why)
+                    return ($"Brivolt needs OpenGL 3.3: the display {display} cannot make its context ({why})", null);
+                IDisposable held = connected;
+                connected = null;
+                return (null, held);
+            }
+            finally
+            {
+                connected?.Dispose();
+            }
         }
-        finally
-        {
-            connected?.Dispose();
-        }
+        context = inBackground ? Task.Run(Context) : Task.FromResult(Context());
+        return null;
     }
 
     /// <summary>A connection of the check's own, closed once.</summary>

@@ -125,8 +125,10 @@ internal sealed class GameStartup : IDisposable
     /// window the game shows in (none: the design-sized stand-in).
     /// With <paramref name="warmUp"/>, the music and masks the game's scenes need start loading at once (see
     /// <see cref="GameSetup.WarmUp"/>); a run that opens another scene first loads them when it names them.
+    /// <paramref name="screenSaver"/> is the inhibitor to use (a new one by default).
     /// </summary>
-    public GameEngine CreateEngine(IAudioDevice audio, IGraphicsDevice? graphics, IScreen? screen = null, bool warmUp = true, string? soundOff = null)
+    public GameEngine CreateEngine(IAudioDevice audio, IGraphicsDevice? graphics, IScreen? screen = null, bool warmUp = true, string? soundOff = null,
+        ScreenSaverInhibitor? screenSaver = null)
     {
         var engine = new GameEngine(new EngineOptions
         {
@@ -135,7 +137,7 @@ internal sealed class GameStartup : IDisposable
             Graphics = graphics,
             Log = Log,
             Services = DesktopServices.Create(Settings, DataDirectory, Log, screen ?? new HeadlessScreen(), new PictureShake(),
-                new ScreenSaverInhibitor(Log), soundOff),
+                screenSaver ?? new ScreenSaverInhibitor(Log), soundOff),
         });
         RegisterContent(engine, Cache, Diagnostics, silentSounds: !audio.IsAvailable);
         if (warmUp)

@@ -27,6 +27,11 @@ internal sealed class ScreenSaverInhibitor(Log log, Func<string, string?>? envir
 
     public void SetInhibited(bool inhibited)
     {
+        if (_held)
+        {
+            _pending = inhibited;
+            return;
+        }
         if (inhibited == Inhibited)
             return;
         if (inhibited && !_searched)
@@ -47,6 +52,28 @@ internal sealed class ScreenSaverInhibitor(Log log, Func<string, string?>? envir
         else
             return;
         Inhibited = inhibited;
+    }
+
+    private bool _held;
+    private bool? _pending;
+
+    /// <summary>
+    /// Keeps requests from now on until <see cref="Resume"/>, which carries out the last of them: the desktop holds
+    /// them while its first scene is made, so neither the bus nor the X server is waited on before the first
+    /// picture, nor talked to while the display is being checked on another thread. <see cref="Inhibited"/> stays
+    /// what it was meanwhile.
+    /// </summary>
+    public void Hold() => _held = true;
+
+    /// <summary>Carries out the last request kept since <see cref="Hold"/>, then takes requests as they come.</summary>
+    public void Resume()
+    {
+        _held = false;
+        if (_pending is { } last)
+        {
+            _pending = null;
+            SetInhibited(last);
+        }
     }
 
     private void Find()
@@ -76,6 +103,8 @@ internal sealed class ScreenSaverInhibitor(Log log, Func<string, string?>? envir
 
     public void Dispose()
     {
+        _held = false;
+        _pending = null;
         if (Inhibited)
             SetInhibited(false);
         _dbus?.Dispose();

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Brivolt.Game.Content.Art;
 using Raylib_cs;
+using Texture = Brivolt.Platform.Rendering.Texture;
 
 namespace Brivolt.Desktop.Backend;
 
@@ -12,9 +13,12 @@ internal static unsafe class WindowIcon
 {
     public static readonly int[] Sizes = [16, 32, 48, 64, 128];
 
-    public static void Set()
+    /// <summary>The icon at each of <see cref="Sizes"/>; needs no window, so it can be painted while one opens.</summary>
+    public static Texture[] Paint() => [.. Sizes.Select(AppIcon.Paint)];
+
+    /// <summary>Hands <paramref name="pictures"/> (from <see cref="Paint"/>) to the open window.</summary>
+    public static void Set(Texture[] pictures)
     {
-        var pictures = Sizes.Select(AppIcon.Paint).ToArray();
         var handles = pictures.Select(p => GCHandle.Alloc(p.Pixels, GCHandleType.Pinned)).ToArray();
         try
         {

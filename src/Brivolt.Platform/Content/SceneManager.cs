@@ -108,6 +108,36 @@ public sealed partial class SceneManager(GameEngine engine)
     }
 
     /// <summary>
+    /// Carries out <paramref name="load"/> now, between frames, when its data is ready and no earlier request is
+    /// waiting: activated (or failed, with <see cref="SceneLoad.Error"/> set), so the next frame runs and draws the
+    /// new scene. For a host's first scene, which nobody shows the progress of: it skips the frame a ready load
+    /// otherwise waits. False, with nothing changed, while the data is still being built or another request is ahead.
+    /// </summary>
+    public bool ActivateIfReady(SceneLoad load)
+    {
+        if (_requests.Count == 0 || _requests[0] != load || !load.Work.IsCompleted)
+            return false;
+        _requests.RemoveAt(0);
+        if (load.Work.Exception is { } failure)
+        {
+            Fail(load, failure.InnerException ?? failure);
+            return true;
+        }
+        try
+        {
+            Activate(load.SceneName, load.Work.Result);
+        }
+        catch (ContentException ex)
+        {
+            Fail(load, ex);
+            return true;
+        }
+        load.Progress = 1f;
+        load.IsDone = true;
+        return true;
+    }
+
+    /// <summary>
     /// Builds scene <paramref name="name"/> and activates it at once (start-up, tests), between frames. Throws a
     /// <see cref="ContentException"/> for an unknown name or broken data; the running scene then stays.
     /// </summary>

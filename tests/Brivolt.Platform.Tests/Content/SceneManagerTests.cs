@@ -136,6 +136,48 @@ public sealed class SceneManagerTests
     }
 
     [Fact]
+    public void A_first_scene_activated_when_ready_skips_the_frame_of_progress_but_never_jumps_the_queue()
+    {
+        var (host, content) = Game();
+        using var _ = content;
+        using var __ = host;
+        var engine = host.Engine;
+        using var release = new ManualResetEventSlim();
+        engine.Scenes.Register("Slow", e =>
+        {
+            release.Wait();
+            return [new SceneObject(e, "slow")];
+        });
+
+        var slow = engine.Scenes.LoadAsync("Slow");
+        var menu = engine.Scenes.LoadAsync("MainMenu");
+        WaitBuilt(menu);
+        // Still building, or behind a request still building: nothing changes.
+        Assert.False(engine.Scenes.ActivateIfReady(slow));
+        Assert.False(engine.Scenes.ActivateIfReady(menu));
+        Assert.Equal((false, false, null), (slow.IsDone, menu.IsDone, engine.Scenes.ActiveSceneName));
+
+        release.Set();
+        WaitBuilt(slow);
+        Assert.True(engine.Scenes.ActivateIfReady(slow));
+        Assert.Equal(("Slow", true, 1f), (engine.Scenes.ActiveSceneName, slow.IsDone, slow.Progress));
+        Assert.Equal(["slow"], RootNames(engine));
+
+        // The next one now leads the queue and goes at once too; the frames after it find nothing left to do.
+        Assert.True(engine.Scenes.ActivateIfReady(menu));
+        Assert.Equal(["menu", "dialog"], RootNames(engine));
+        host.Step(2);
+        Assert.Equal(("MainMenu", 1), (engine.Scenes.ActiveSceneName, LoaderJournal.Of(engine).Count(e => e == "created menu")));
+
+        var broken = engine.Scenes.LoadAsync("Broken");
+        WaitBuilt(broken);
+        Assert.True(engine.Scenes.ActivateIfReady(broken));
+        Assert.Contains("scenes/Broken.json", broken.Error);
+        Assert.True(broken.IsDone);
+        Assert.Equal("MainMenu", engine.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
     public void Each_build_index_has_its_scene_name_and_a_build_path()
     {
         using var host = ContentFolder.NewHost();
