@@ -62,6 +62,29 @@ public sealed partial class ScreenSaverInhibitorTests : IDisposable
     }
 
     [SkippableFact]
+    public void Requests_held_while_the_first_scene_is_made_reach_the_bus_only_when_resumed_and_only_the_last()
+    {
+        Skip.IfNot(FakeScreenSaverService.CanRun(), "dbus-daemon is not installed (apt-get install dbus-daemon)");
+        using var service = FakeScreenSaverService.Start();
+        var sink = new MemoryLogSink();
+        using var inhibitor = new ScreenSaverInhibitor(new Log(sink), name => name == "DBUS_SESSION_BUS_ADDRESS" ? service.Address : null);
+
+        inhibitor.Hold();
+        inhibitor.SetInhibited(true);
+        inhibitor.SetInhibited(false);
+        inhibitor.SetInhibited(true);
+        Assert.Equal((false, null), (inhibitor.Inhibited, inhibitor.Way));
+        Assert.Empty(service.Calls);
+
+        inhibitor.Resume();
+        Assert.Equal((true, "freedesktop"), (inhibitor.Inhibited, inhibitor.Way));
+        Assert.Equal(["Inhibit(Brivolt, Playing)"], service.Calls);
+        // Taken as they come from then on.
+        inhibitor.SetInhibited(false);
+        Assert.Equal(["Inhibit(Brivolt, Playing)", $"UnInhibit({FakeScreenSaverService.Cookie})"], service.Calls);
+    }
+
+    [SkippableFact]
     public void Where_the_session_runs_the_desktop_portal_the_game_inhibits_through_it_and_closes_its_request()
     {
         Skip.IfNot(FakeScreenSaverService.CanRun(), "dbus-daemon is not installed (apt-get install dbus-daemon)");
