@@ -19,11 +19,17 @@ public sealed class NoDisplayTests(ITestOutputHelper output) : IDisposable
     [InlineData("no GLX", "Brivolt needs OpenGL 3.3: the display {display} cannot make its context (the X server offers no GLX)")]
     [InlineData("GL 3.0", "Brivolt needs OpenGL 3.3: the display {display} cannot make its context (the driver refused an OpenGL 3.3 core context)")]
     [InlineData("gone after the check", "Brivolt needs a graphical desktop: no X display could be opened (DISPLAY={display})")]
+    [InlineData("gone while the window opens", "Brivolt needs a graphical desktop: no X display could be opened (DISPLAY={display})")]
     public void One_line_and_exit_1(string display, string line)
     {
         var environment = new Dictionary<string, string?>();
         XSession? x = null;
-        using var once = display == "gone after the check" ? ShortLivedDisplay.Serve(x = StartX(), ShortLivedDisplay.Ends.AfterFirstClient) : null;
+        using var once = display switch
+        {
+            "gone after the check" => ShortLivedDisplay.Serve(x = StartX(), ShortLivedDisplay.Ends.AfterFirstClient),
+            "gone while the window opens" => ShortLivedDisplay.Serve(x = StartX(), ShortLivedDisplay.Ends.DuringSecondClient),
+            _ => null,
+        };
         if (once is not null)
             environment["DISPLAY"] = once.Display;
         else if (display is "no GLX" or "GL 3.0")

@@ -17,6 +17,10 @@ public sealed class ShortLivedDisplay : IDisposable
 
         /// <summary>Once its last client has left, as Xvfb resets (dropping the connections being made) by default.</summary>
         WhenLastClientLeaves,
+
+        /// <summary>While its second client (the window library, after the game's check) starts: that connection is
+        /// cut once the server's first answer has reached it, as when the server ends while the window is being made.</summary>
+        DuringSecondClient,
     }
 
     private readonly Socket _listener;
@@ -24,6 +28,7 @@ public sealed class ShortLivedDisplay : IDisposable
     private readonly Ends _ends;
     private readonly List<Socket> _open = [];
     private int _clients;
+    private int _served;
     private bool _gone;
 
     private ShortLivedDisplay(Socket listener, string path, string display, Ends ends)
@@ -77,19 +82,37 @@ public sealed class ShortLivedDisplay : IDisposable
                         continue;
                     }
                     _clients++;
-                    _gone = _ends == Ends.AfterFirstClient;
+                    _served++;
+                    _gone = _ends == Ends.AfterFirstClient || _ends == Ends.DuringSecondClient && _served == 2;
                 }
                 var server = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
                 await server.ConnectAsync(new UnixDomainSocketEndPoint(real));
                 lock (_open)
                     _open.AddRange([client, server]);
-                _ = ServeClient(client, server);
+                _ = _ends == Ends.DuringSecondClient && _served == 2 ? CutAfterFirstAnswer(client, server) : ServeClient(client, server);
             }
         }
         catch (Exception ex) when (ex is SocketException or ObjectDisposedException)
         {
             // Disposed.
         }
+    }
+
+    private static async Task CutAfterFirstAnswer(Socket client, Socket server)
+    {
+        _ = Pipe(client, server);
+        var buffer = new byte[65536];
+        try
+        {
+            var n = await server.ReceiveAsync(buffer);
+            await client.SendAsync(buffer.AsMemory(0, n));
+        }
+        catch (Exception ex) when (ex is SocketException or ObjectDisposedException)
+        {
+            // Disposed.
+        }
+        client.Dispose();
+        server.Dispose();
     }
 
     private async Task ServeClient(Socket client, Socket server)

@@ -53,6 +53,14 @@ internal sealed class DesktopWindow
         // sound or content is made for a window that cannot open; one line. Whether the display makes the OpenGL
         // context takes tens of milliseconds in its driver, so that is asked on a worker while the engine is made.
         var display = Environment.GetEnvironmentVariable("DISPLAY");
+        IAudioDevice? opened = null;
+        // A display that goes away while the check or the window library talks to it: the same line, not Xlib's own.
+        X11Shutdown.TryWatchConnection(() =>
+        {
+            Refuse(DisplayCheck.NoDesktop(display), startup);
+            (opened as IDisposable)?.Dispose();
+            return 1;
+        });
         if (DisplayCheck.Begin(display, out var resources, out var context) is { } noWindow)
         {
             Refuse(noWindow, startup);
@@ -60,7 +68,7 @@ internal sealed class DesktopWindow
         }
         var icons = Task.Run(WindowIcon.Paint);
 
-        IAudioDevice audio = OpenAudio(log);
+        IAudioDevice audio = opened = OpenAudio(log);
         var programs = new ShaderPrograms(log);
         // A saved "WakeUp" is carried out once the first scene shows (see ScreenSaverInhibitor.Hold).
         var screenSaver = new ScreenSaverInhibitor(log);
@@ -91,9 +99,7 @@ internal sealed class DesktopWindow
         {
             foreach (var message in held)
                 startup.FileLog.Write(new LogEntry(DateTime.Now, LogLevel.Warning, "Window library: " + message));
-            var line = failure == "display" ? DisplayCheck.NoDesktop(display) : $"Brivolt's window could not be made on the display {display}";
-            Console.Error.WriteLine(line);
-            startup.FileLog.Write(new LogEntry(DateTime.Now, LogLevel.Error, line));
+            Refuse(failure == "display" ? DisplayCheck.NoDesktop(display) : $"Brivolt's window could not be made on the display {display}", startup);
             (audio as IDisposable)?.Dispose();
             Environment.Exit(1);
         });

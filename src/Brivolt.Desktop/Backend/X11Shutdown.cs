@@ -28,6 +28,27 @@ internal static unsafe partial class X11Shutdown
     /// <summary>Runs on the window's thread when the connection is gone; the process then ends with the exit code it returns.</summary>
     public static Func<int>? ConnectionLost { get; set; }
 
+    /// <summary>
+    /// For the start, before the window is open: only a lost connection is handled, by <paramref name="lost"/> (as
+    /// <see cref="ConnectionLost"/>); X errors stay with Xlib and the window library. <see cref="TryInstall"/> and a
+    /// new <see cref="ConnectionLost"/> take over once the window is open. False where there is no Xlib.
+    /// </summary>
+    public static bool TryWatchConnection(Func<int> lost)
+    {
+        ConnectionLost = lost;
+        if (!OperatingSystem.IsLinux())
+            return false;
+        try
+        {
+            Xlib.XSetIOErrorHandler((nint)(delegate* unmanaged[Cdecl]<nint, int>)&OnConnectionLost);
+            return true;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>Installs the handlers; false where there is no Xlib (another platform).</summary>
     public static bool TryInstall()
     {
