@@ -137,6 +137,11 @@ public static class HitchBench
                 if (done())
                     left--;
             }
+            // The step's last frame lasts until now, where the next step's first frame starts.
+            var end = _clock.Elapsed.TotalMilliseconds;
+            worstFrame = Math.Max(worstFrame, end - last);
+            if (end - last > 2000 * Period)
+                over++;
             var (update, draw, swap) = worstParts;
             Console.WriteLine($"  {name,-44} {worstWork,9:0.0} ms {worstFrame,9:0.0} ms {over,5} {GC.CollectionCount(2) - gcs,9}   (engine {update:0.0}, drawing {draw:0.0}, swap {swap:0.0})");
         }
