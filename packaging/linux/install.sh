@@ -58,8 +58,10 @@ command -v dotnet >/dev/null || { echo "install.sh: building needs the .NET 10 S
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
 
-echo "Publishing Brivolt (self-contained, linux-x64)..."
-dotnet publish "$root/src/Brivolt.Desktop" -c Release -r linux-x64 --self-contained -p:DebugType=none -p:DebugSymbols=false \
+echo "Publishing Brivolt (self-contained, linux-x64, compiled ahead)..."
+# Compiled ahead (ReadyToRun): the game's own code starts as machine code instead of waiting on the JIT, which
+# takes about a fifth off the time to the first scene; the code is still recompiled where it runs hot.
+dotnet publish "$root/src/Brivolt.Desktop" -c Release -r linux-x64 --self-contained -p:PublishReadyToRun=true -p:DebugType=none -p:DebugSymbols=false \
   -o "$work/app" -nologo -v q >"$work/publish.log" 2>&1 || { cat "$work/publish.log" >&2; echo "install.sh: publishing failed" >&2; exit 1; }
 version="$("$work/app/Brivolt" --version)"
 version="${version#Brivolt }"
