@@ -51,6 +51,9 @@ public class CommandLineTests
     [InlineData("--fps", "9")]
     [InlineData("--fps", "1001")]
     [InlineData("--fps", "sixty")]
+    [InlineData("--fps", "60.5")]
+    [InlineData("--screenshot-after", "soon", "--screenshot-path", "a.png")]
+    [InlineData("--quit-after", "x")]
     [InlineData("--diagnostics", "/nonexistent/Brivolt.Diagnostics.dll")]
     [InlineData("stray")]
     public void Bad_input_says_what_is_wrong_and_exits_2(params string[] args)
@@ -61,6 +64,7 @@ public class CommandLineTests
         Assert.Equal(2, exit);
         Assert.Contains("--help", error.ToString());
         Assert.True(error.ToString().Split('\n').Length > 2, $"no message besides the hint: {error}");
+        Assert.DoesNotContain("System.", error.ToString());
     }
 
     [Theory]
@@ -79,7 +83,7 @@ public class CommandLineTests
         Assert.Equal(0, exit);
         foreach (var name in new[] { "--windowed", "--fullscreen", "--size", "--data-dir", "--mute", "--scene", "--check-content",
                      "~/.local/share/brivolt", "~/.config/brivolt/settings.json", "~/.local/state/brivolt/logs", "$XDG_PICTURES_DIR",
-                     "F11", "Alt+Enter", "F12", "Escape", "BRIVOLT_<Section>__<Key>" })
+                     "F11", "Alt+Enter", "F12", "Escape", "Arrow keys", "Space", "BRIVOLT_<Section>__<Key>" })
             Assert.Contains(name, output.ToString());
         Assert.DoesNotContain("--screenshot", output.ToString());
         Assert.DoesNotContain("--diagnostics", output.ToString());

@@ -50,12 +50,17 @@ internal static class DesktopCommandLine
         };
         var dataDir = new Option<string?>("--data-dir") { Description = "One folder for the save file, settings, logs and screenshots", HelpName = "DIR" };
         var mute = new Option<bool>("--mute") { Description = "Play without sound" };
-        var fps = new Option<int?>("--fps") { Description = $"Frames per second at most, {MinFps} to {MaxFps} (else the display's rate with vsync)", HelpName = "N" };
+        var fps = new Option<int?>("--fps")
+        {
+            Description = $"Frames per second at most, {MinFps} to {MaxFps} (else the display's rate with vsync)",
+            HelpName = "N",
+            CustomParser = r => WholeNumber(r, $"--fps takes a number of frames per second from {MinFps} to {MaxFps}"),
+        };
         var scene = new Option<string?>("--scene") { Description = "Scene to open first", HelpName = "NAME" };
         var check = new Option<bool>("--check-content") { Description = "Load every content file, report what is wrong and exit" };
-        var shotAfter = new Option<int?>("--screenshot-after") { Hidden = true };
+        var shotAfter = new Option<int?>("--screenshot-after") { Hidden = true, CustomParser = r => WholeNumber(r, "--screenshot-after takes a number of frames") };
         var shotPath = new Option<string?>("--screenshot-path") { Hidden = true };
-        var quitAfter = new Option<int?>("--quit-after") { Hidden = true };
+        var quitAfter = new Option<int?>("--quit-after") { Hidden = true, CustomParser = r => WholeNumber(r, "--quit-after takes a number of frames") };
         var strip = new Option<string?>("--screenshot-strip") { Hidden = true };
         var traceStore = new Option<string?>("--trace-store") { Hidden = true };
         var diagnostics = new Option<string?>("--diagnostics") { Hidden = true };
@@ -123,6 +128,19 @@ internal static class DesktopCommandLine
         }, 0);
     }
 
+    /// <summary>
+    /// Reads an option's one token as a whole number; anything else is an error in the player's words
+    /// (<paramref name="takes"/> and the text given), never the parser's own, which names a .NET type.
+    /// </summary>
+    private static int? WholeNumber(System.CommandLine.Parsing.ArgumentResult r, string takes)
+    {
+        var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
+            return n;
+        r.AddError($"{takes}; '{text}' is not a whole number");
+        return null;
+    }
+
     /// <summary>Bounds of <c>--fps</c>: below 10 the game is no longer playable; above 1000 a frame is shorter than the pacer's wake-up.</summary>
     public const int MinFps = 10, MaxFps = 1000;
 
@@ -142,6 +160,7 @@ internal static class DesktopCommandLine
           F11, Alt+Enter  full screen or back to a window
           F12             save a screenshot
           Escape          back, as the mouse's back button
+          Arrow keys      move the aiming ring over a level (finer with Shift); Space or Enter clicks there
 
         Environment:
           BRIVOLT_<Section>__<Key>  overrides a setting of settings.json, for example
