@@ -164,6 +164,7 @@ public sealed partial class GameManager
             StopMusicAndPlay(Singletons.Sound?.hitFinishSound);
             SetRunLabels(gameCompleted);
             SetLabel(gameCompleted, "ScoreCaption", totalScore > 0 && totalScore >= totalHighScore ? NewRecordCaption : TotalCaption);
+            SetLabel(gameCompleted, "Subtitle", _unlockedFreeMode ? UnlockedSubtitle : CycleSubtitle);
             Clock.TimeScale = 0f;
             OpenTweens(gameCompleted);
             Celebrate(gameCompleted);
@@ -235,6 +236,15 @@ public sealed partial class GameManager
 
     /// <summary>The game-completed dialog's caption over the finished total and the record.</summary>
     public const string TotalCaption = "TOTAL / RECORD";
+
+    /// <summary>The game-completed dialog's line under its title when this cycle's end opened the free mode.</summary>
+    public const string UnlockedSubtitle = "Free mode is now unlocked.";
+
+    /// <summary>The line under the title at the end of every later cycle (the free mode was open already).</summary>
+    public const string CycleSubtitle = "You played all ten levels through.";
+
+    // This cycle's end is the one that opened the free mode (read before the unlock is stored).
+    private bool _unlockedFreeMode;
 
     /// <summary>The caption when the finished total is the record.</summary>
     public const string NewRecordCaption = "NEW RECORD! TOTAL / RECORD";

@@ -173,6 +173,7 @@ public sealed partial class GameManager : Component
             level = StaticStrings.TOTALLEVELS;
             // The cycle's result is up: in free mode the scoring that follows saves it so (see ShownResult).
             _resultUp = true;
+            _unlockedFreeMode = Engine.Store.GetInt(StaticStrings.FREEMODEUNLOCKED, 0) == 0;
             Engine.Store.SetInt(StaticStrings.FREEMODEUNLOCKED, 1);
             if (Engine.Store.GetInt(RatedKey, 0) == 0)
                 ShowRate();

@@ -94,7 +94,7 @@ internal sealed class PlayFixture : IDisposable
             levelCompleted = Panel(canvas, "levelCompleted", "Score", "HighScore", "LevelCompletedPoints", "Lives", "Par", "Info", "ParPoints", "TotalLevelPoints"),
             Rate = Panel(canvas, "Rate"),
             failed = Panel(canvas, "failed"),
-            gameCompleted = Panel(canvas, "gameCompleted", "Score", "Level", "Clicks"),
+            gameCompleted = Panel(canvas, "gameCompleted", "Score", "Level", "Clicks", "Subtitle"),
             gameOver = Panel(canvas, "gameOver", "Score", "Level", "Clicks"),
             helpControl = Panel(canvas, "helpControl", "Text"),
         };

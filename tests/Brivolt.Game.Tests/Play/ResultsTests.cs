@@ -150,6 +150,23 @@ public sealed class ResultsTests
         Assert.Equal(("Level: 10", "Clicks: 1"), (f.LabelOf(g.gameCompleted, "Level"), f.LabelOf(g.gameCompleted, "Clicks")));
     }
 
+    [Theory]
+    [InlineData(true, 0, "Free mode is now unlocked.")]
+    [InlineData(true, 1, "You played all ten levels through.")]
+    [InlineData(false, 1, "You played all ten levels through.")]
+    public void The_game_completed_dialog_says_free_mode_is_unlocked_only_when_this_cycle_unlocked_it(bool endless, int unlocked, string subtitle)
+    {
+        using var f = new PlayFixture(s => s.Int("CurrentLevel_0", 10).Int("CurrentLevel_1", 10).Int("Rated", 1).Int("FreeModeUnlocked", unlocked),
+            endless: endless).Started();
+        var g = f.Game;
+        f.Finish();
+        if (endless)
+            g.LevelCompleted();
+        f.Host.StepSeconds(0.3);
+        Assert.True(g.isGameCompleted);
+        Assert.Equal(subtitle, f.LabelOf(g.gameCompleted, "Subtitle"));
+    }
+
     [Fact]
     public void Closing_the_rating_prompt_with_x_leaves_no_prompt_for_the_Back_key_to_bring_back()
     {
