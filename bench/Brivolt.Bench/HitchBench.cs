@@ -4,6 +4,7 @@ using Brivolt.Desktop.Backend;
 using Brivolt.Game;
 using Brivolt.Game.Frontend;
 using Brivolt.Platform.Audio;
+using Brivolt.Platform.Content;
 using Brivolt.Platform.Engine;
 using Raylib_cs;
 
@@ -36,14 +37,16 @@ public static class HitchBench
         var engine = startup.CreateEngine(new HeadlessAudioDevice(), new RaylibGraphicsDevice(programs));
         var at = Array.IndexOf(args, "--shots");
         var first = engine.Scenes.LoadAsync(GameSetup.First);
-        var loop = new Loop(engine, renderer, startup.Log) { Shots = at >= 0 && at + 1 < args.Length ? args[at + 1] : null, FirstSceneReady = () => first.IsDone, DrawAhead = !args.Contains("--no-draw-ahead") };
+        var loop = new Loop(engine, renderer, startup.Log) { Shots = at >= 0 && at + 1 < args.Length ? args[at + 1] : null, First = first, DrawAhead = !args.Contains("--no-draw-ahead") };
 
         Console.WriteLine($"hitches: the game at 60 frames a second in a 500x800 window; goal: no frame over {2000 * Period:0.0} ms");
         Console.WriteLine($"  {"step",-44} {"worst work",12} {"worst frame",12} {"> 33",5} {"full GCs",9}   (the worst work's parts, ms)");
         // The black picture shown while the first scene loads and its first picture is drawn ahead, then the
         // scene's own first second.
         loop.Step("start-up, black until the first scene", () => loop.SceneShown, 1);
-        if (loop.AheadMilliseconds is { } ahead)
+        if (loop.Ahead.KindsMilliseconds is { } kinds)
+            Console.WriteLine($"  (each kind of drawing done ahead off the frame thread in {kinds:0.0} ms, while the first scene was built)");
+        if (loop.Ahead.Milliseconds is { } ahead)
             Console.WriteLine($"  (the first scene's picture drawn ahead off the frame thread in {ahead:0.0} ms)");
         loop.Step("first scene's first second", () => true, 60);
         loop.Step("menu standing still", () => true, 120);
@@ -94,8 +97,8 @@ public static class HitchBench
         /// </summary>
         public string? Shots { get; init; }
 
-        /// <summary>Whether the first scene is in; its first picture is then drawn ahead before it shows, as the game does.</summary>
-        public required Func<bool> FirstSceneReady { get; init; }
+        /// <summary>The first scene's load: activated as soon as it is built and its first picture drawn ahead before it shows, as the game does.</summary>
+        public required SceneLoad First { get; init; }
 
         /// <summary>Whether the first scene's picture is drawn ahead as the game does (<c>--no-draw-ahead</c>: drawn at once, to compare).</summary>
         public bool DrawAhead { get; init; } = true;
@@ -103,8 +106,8 @@ public static class HitchBench
         /// <summary>Whether the first scene's picture has been shown.</summary>
         public bool SceneShown { get; private set; }
 
-        /// <summary>How long drawing ahead kept the first scene covered, or null when it was not done.</summary>
-        public double? AheadMilliseconds => _ahead.Milliseconds;
+        /// <summary>The drawing ahead before the first scene shows, with its times.</summary>
+        public FirstPictureAhead Ahead => _ahead;
 
         /// <summary>Runs frames until <paramref name="done"/>, then <paramref name="after"/> more, and prints the worst.</summary>
         public void Step(string name, Func<bool> done, int after)
@@ -178,11 +181,13 @@ public static class HitchBench
             var box = Letterbox.Fit(w, h);
             _pump.Pump(box, System.Numerics.Vector2.One);
             var t0 = _clock.Elapsed.TotalMilliseconds;
-            // The scene comes in at the end of a frame: the frame after it is the first to draw it.
-            var ready = FirstSceneReady();
+            // The first scene comes in between frames as soon as it is built: the frame after that draws it.
+            if (!First.IsDone)
+                engine.Scenes.ActivateIfReady(First);
+            var ready = First.IsDone;
             engine.RunFrame(_pacer.Tick());
             var t1 = _clock.Elapsed.TotalMilliseconds;
-            if (ready && DrawAhead && _ahead.TryStart(engine.DrawList, box, w, h))
+            if (DrawAhead && (ready ? _ahead.TryStart(engine.DrawList, box, w, h) : _ahead.TryStartKinds(box, w, h)))
                 return ((t1 - t0, 0, 0), false);
             if (ready)
                 SceneShown = true;

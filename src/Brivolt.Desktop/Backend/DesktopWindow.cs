@@ -322,7 +322,10 @@ internal sealed class DesktopWindow
             }
 
             var drew = false;
-            if (box.Width >= 1 && box.Height >= 1 && !minimized && sceneIn && ahead.TryStart(engine.DrawList, box, renderW, renderH))
+            // Each kind of drawing while the first scene is being built, then that scene's first picture, are drawn
+            // ahead on a worker (see FirstPictureAhead); the frames meanwhile draw nothing.
+            var drawable = box.Width >= 1 && box.Height >= 1 && !minimized;
+            if (drawable && (sceneIn ? ahead.TryStart(engine.DrawList, box, renderW, renderH) : ahead.TryStartKinds(box, renderW, renderH)))
             {
                 swapped = false;
                 continue;

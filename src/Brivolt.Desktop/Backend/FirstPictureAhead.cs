@@ -10,22 +10,45 @@ namespace Brivolt.Desktop.Backend;
 /// picture would cost a frame of a tenth of a second or more, and each new kind of drawing in the scene's first
 /// second another long frame; drawn ahead, every frame of the scene is an ordinary one.
 /// <para>
-/// The loop calls <see cref="TryStart"/> on the frame that ran the engine with the first scene in for the first
-/// time, instead of drawing it: the window's context is lent to a worker that draws that frame's list every way
-/// the frames to come draw it (<see cref="DrawListRenderer.DrawAhead"/>). While <see cref="Covering"/> says so the
-/// loop only polls the window's events and waits: the engine does not run, so the list and the scene stay as the
-/// worker reads them, and nothing is drawn. Then the loop goes on as usual and the scene shows. Where the context
-/// cannot be lent, nothing is drawn ahead and the first scene is drawn at once, as before.
+/// Two pieces of drawing ahead, each at most once a run. While the first scene is still being built, the loop
+/// calls <see cref="TryStartKinds"/>: one drawing of each kind (<see cref="DrawingKinds"/>), so most of the
+/// driver's building is done while the scene's build goes on on its own worker. On the frame that ran the engine
+/// with the first scene in for the first time, the loop calls <see cref="TryStart"/> instead of drawing it: that
+/// frame's list is drawn every way the frames to come draw it (<see cref="DrawListRenderer.DrawAhead"/>). Each
+/// time the window's context is lent to a worker; while <see cref="Covering"/> says so, the loop only polls the
+/// window's events and waits: the engine does not run (so a list and the scene stay as the worker reads them, and
+/// nothing asks for a GL call), and nothing is drawn. Then the loop goes on as usual. Where the context cannot be
+/// lent, nothing is drawn ahead and the first scene is drawn at once.
 /// </para>
 /// </summary>
 internal sealed class FirstPictureAhead(DrawListRenderer renderer, Log log) : IDisposable
 {
     private readonly Stopwatch _clock = new();
     private GlContextLoan? _loan;
-    private bool _tried;
+    private bool _kindsTried;
+    private bool _sceneTried;
+    private bool _lentForScene;
+    private RenderImage? _kindsPicture;
 
     /// <summary>How long the first scene stayed covered while its picture was drawn ahead; null until that is over, or when it was not done.</summary>
     public double? Milliseconds { get; private set; }
+
+    /// <summary>How long the drawing of each kind took while the first scene was built; null until that is over, or when it was not done.</summary>
+    public double? KindsMilliseconds { get; private set; }
+
+    /// <summary>
+    /// Starts drawing each kind ahead, once a run and only before the first scene's own drawing ahead; true when
+    /// the worker has it (this frame draws and swaps nothing).
+    /// </summary>
+    public bool TryStartKinds(Letterbox box, int windowWidth, int windowHeight)
+    {
+        if (_kindsTried || _sceneTried)
+            return false;
+        _kindsTried = true;
+        _kindsPicture = new RenderImage("drawing kinds", 0, 0);
+        var list = DrawingKinds.Make(_kindsPicture);
+        return Lend(() => renderer.DrawAhead(list, box, windowWidth, windowHeight), forScene: false);
+    }
 
     /// <summary>
     /// Starts drawing <paramref name="list"/> ahead, once a run; true when the worker has it (this frame draws and
@@ -33,17 +56,23 @@ internal sealed class FirstPictureAhead(DrawListRenderer renderer, Log log) : ID
     /// </summary>
     public bool TryStart(DrawList list, Letterbox box, int windowWidth, int windowHeight)
     {
-        if (_tried)
+        if (_sceneTried)
             return false;
-        _tried = true;
-        _clock.Start();
-        _loan = GlContextLoan.TryStart(() => renderer.DrawAhead(list, box, windowWidth, windowHeight), "Draw ahead", log);
+        _sceneTried = true;
+        return Lend(() => renderer.DrawAhead(list, box, windowWidth, windowHeight), forScene: true);
+    }
+
+    private bool Lend(Action draw, bool forScene)
+    {
+        _clock.Restart();
+        _lentForScene = forScene;
+        _loan = GlContextLoan.TryStart(draw, "Draw ahead", log);
         return _loan is not null;
     }
 
     /// <summary>
-    /// While the picture is drawn ahead: waits for the worker up to <paramref name="seconds"/> (a frame) and tells
-    /// whether it still draws; the loop then runs no engine frame, draws nothing and does not wait again.
+    /// While drawing ahead: waits for the worker up to <paramref name="seconds"/> (a frame) and tells whether it
+    /// still draws; the loop then runs no engine frame, draws nothing and does not wait again.
     /// </summary>
     public bool Covering(double seconds)
     {
@@ -53,8 +82,19 @@ internal sealed class FirstPictureAhead(DrawListRenderer renderer, Log log) : ID
             return true;
         _loan.Dispose();
         _loan = null;
-        Milliseconds = _clock.Elapsed.TotalMilliseconds;
-        log.Info($"First scene drawn ahead in {Milliseconds:0} ms");
+        var ms = _clock.Elapsed.TotalMilliseconds;
+        if (_lentForScene)
+        {
+            Milliseconds = ms;
+            log.Info($"First scene drawn ahead in {ms:0} ms");
+        }
+        else
+        {
+            KindsMilliseconds = ms;
+            // Its render texture goes at the renderer's next frame.
+            _kindsPicture?.Release();
+            log.Info($"Each kind of drawing done ahead in {ms:0} ms while the first scene was built");
+        }
         return false;
     }
 
