@@ -15,6 +15,8 @@ internal sealed unsafe partial class DrawListRenderer
         var m = c.Transform;
         var uv = c.Source;
         var color = Rgba.From(c.Color);
+        if (color.A == 0)
+            return;
         var p00 = new Vector2(m.M31, m.M32);
         var p10 = p00 + new Vector2(m.M11, m.M12);
         var p01 = p00 + new Vector2(m.M21, m.M22);
@@ -50,6 +52,9 @@ internal sealed unsafe partial class DrawListRenderer
 
     private void Shape(in DrawCommand c)
     {
+        // Wholly transparent, a shape blends to what is under it, alpha included.
+        if (Rgba.From(c.Color).A == 0 && (c.Shape != ShapeKind.Gradient || Rgba.From(c.Color2).A == 0))
+            return;
         var m = c.Transform;
         // Local units to output pixels along the longer axis decides how finely curves are cut.
         var scale = FloatMath.Max(new Vector2(m.M11, m.M12).Length(), new Vector2(m.M21, m.M22).Length());
@@ -61,6 +66,14 @@ internal sealed unsafe partial class DrawListRenderer
         var positions = _shape.Positions;
         var colors = _shape.Colors;
         var uniform = c.Shape != ShapeKind.Gradient;
+        // Like an opaque picture, a large opaque shape is drawn without blending: the same pixels, without the
+        // rasteriser reading back every pixel under it.
+        var replaces = Replaces(in c, _pixelsPerUnit);
+        if (replaces)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+        }
         var start = 0;
         while (start < count)
         {
@@ -88,5 +101,34 @@ internal sealed unsafe partial class DrawListRenderer
             Rlgl.End();
             start += n;
         }
+        if (replaces)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
+    }
+
+    /// <summary>Output pixels an opaque shape must cover before it is worth a batch of its own drawn without blending.</summary>
+    internal const float ReplaceArea = 128 * 128;
+
+    /// <summary>
+    /// Whether <paramref name="c"/> is a filled shape opaque all over (every colour it has at full alpha) covering
+    /// at least <see cref="ReplaceArea"/> pixels at <paramref name="pixelsPerUnit"/>. Its edges are hard, so
+    /// blending it over anything gives its own colour.
+    /// </summary>
+    internal static bool Replaces(in DrawCommand c, float pixelsPerUnit)
+    {
+        var local = c.Shape switch
+        {
+            ShapeKind.RoundedRect => 1f,
+            ShapeKind.Gradient => Rgba.From(c.Color2).A == 255 ? 1f : 0f,
+            ShapeKind.Circle => FloatMath.PI,
+            _ => 0f,
+        };
+        if (local == 0f || Rgba.From(c.Color).A != 255)
+            return false;
+        var m = c.Transform;
+        var area = FloatMath.Abs(m.M11 * m.M22 - m.M12 * m.M21) * local * pixelsPerUnit * pixelsPerUnit;
+        return area >= ReplaceArea;
     }
 }
