@@ -20,7 +20,8 @@ namespace Brivolt.Bench;
 /// opened through their components' own operations, named here as the scenes' buttons name them; an operation the
 /// scene does not have is skipped. As in the game, the first scene's first picture is drawn ahead on a worker
 /// while the start-up's black picture stays (<see cref="FirstPictureAhead"/>); a frame that only waits for it has
-/// no work of its own. <c>--no-draw-ahead</c> draws it at once instead, to compare.
+/// no work of its own, and the frame after it starts when the worker is through. <c>--no-draw-ahead</c> draws it
+/// at once instead, to compare.
 /// </summary>
 public static class HitchBench
 {
@@ -128,13 +129,18 @@ public static class HitchBench
                         over++;
                 }
                 last = start;
+                // Waiting for the worker that draws ahead is a frame with no work of its own.
+                if (_ahead.Covering(Period))
+                {
+                    _pacer.Tick();
+                    continue;
+                }
+                // The frame after that wait starts when the worker is through.
+                start = _clock.Elapsed.TotalMilliseconds;
                 _shoot = Shots is not null && left == 1;
-                var (parts, waited) = Frame();
+                var parts = Frame();
                 var work = _clock.Elapsed.TotalMilliseconds - start;
-                if (waited)
-                    work = 0;
-                else
-                    _pacer.Wait(engine.Clock.TargetFrameRate);
+                _pacer.Wait(engine.Clock.TargetFrameRate);
                 if (work > worstWork)
                     (worstWork, worstParts) = (work, parts);
                 if (done())
@@ -163,18 +169,10 @@ public static class HitchBench
             Step($"{component}.{operation}()", () => true, 30);
         }
 
-        /// <summary>
-        /// One frame; the milliseconds of its engine frame, its drawing and its swap, and whether it spent its time
-        /// waiting for the picture drawn ahead (a frame that did nothing else: no work to count, no wait after it).
-        /// </summary>
-        private ((double Engine, double Drawing, double Swap) Parts, bool Waited) Frame()
+        /// <summary>One frame; the milliseconds of its engine frame, its drawing and its swap.</summary>
+        private (double Engine, double Drawing, double Swap) Frame()
         {
             Raylib.PollInputEvents();
-            if (_ahead.Covering(Period))
-            {
-                _pacer.Tick();
-                return (default, true);
-            }
             _pump.BeginFrame();
             var w = Raylib.GetRenderWidth();
             var h = Raylib.GetRenderHeight();
@@ -182,13 +180,14 @@ public static class HitchBench
             _pump.Pump(box, System.Numerics.Vector2.One);
             var t0 = _clock.Elapsed.TotalMilliseconds;
             // The first scene comes in between frames as soon as it is built: the frame after that draws it.
-            if (!First.IsDone)
-                engine.Scenes.ActivateIfReady(First);
+            // As in the game, its activation has a frame of its own.
+            if (!First.IsDone && engine.Scenes.ActivateIfReady(First))
+                return (_clock.Elapsed.TotalMilliseconds - t0, 0, 0);
             var ready = First.IsDone;
             engine.RunFrame(_pacer.Tick());
             var t1 = _clock.Elapsed.TotalMilliseconds;
             if (DrawAhead && (ready ? _ahead.TryStart(engine.DrawList, box, w, h) : _ahead.TryStartKinds(box, w, h)))
-                return ((t1 - t0, 0, 0), false);
+                return (t1 - t0, 0, 0);
             if (ready)
                 SceneShown = true;
             renderer.Render(engine.DrawList, box, w, h, default);
@@ -196,7 +195,7 @@ public static class HitchBench
             if (_shoot)
                 Screenshot.Save(Path.Combine(Shots!, $"step-{++_step:00}.png"));
             Raylib.SwapScreenBuffer();
-            return ((t1 - t0, t2 - t1, _clock.Elapsed.TotalMilliseconds - t2), false);
+            return (t1 - t0, t2 - t1, _clock.Elapsed.TotalMilliseconds - t2);
         }
 
         private static Component? Find(GameEngine engine, string type)

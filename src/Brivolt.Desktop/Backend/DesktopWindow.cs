@@ -305,8 +305,13 @@ internal sealed class DesktopWindow
                 ReportVsync(vsync, log);
             // Nobody shows the first scene's progress: it comes in between frames as soon as it is built, and the
             // frame after that is the first to draw it.
-            if (!first.IsDone)
-                engine.Scenes.ActivateIfReady(first);
+            // A scene's activation and its first frame together take longer than a frame: the first frame is the next.
+            if (!first.IsDone && engine.Scenes.ActivateIfReady(first))
+            {
+                pacer.Wait(engine.Clock.TargetFrameRate);
+                swapped = false;
+                continue;
+            }
             var sceneIn = first.IsDone && first.Error is null;
             engine.RunFrame(delta);
             if (first.Error is not null)
