@@ -276,6 +276,7 @@ internal sealed class DesktopWindow
         var vsync = AskForVsync(startup.Settings, log);
         var swapped = false;
         var announced = false;
+        var handBack = new StartupHandBack(log);
         var quit = false;
         using var ahead = new FirstPictureAhead(renderer, log);
         pacer.Tick();
@@ -381,6 +382,7 @@ internal sealed class DesktopWindow
             }
             if (quit)
                 break;
+            handBack.Frame(clock.Elapsed.TotalSeconds, announced);
             pacer.Wait(FrameRate(engine, vsync, minimized, drew));
             swapped = drew;
         }

@@ -27,6 +27,27 @@ internal static partial class NativeMemory
         }
     }
 
+    /// <summary>
+    /// Hands the malloc heap's free pages back to the system, from its middle too (glibc trims only its top by
+    /// itself). Does nothing off glibc.
+    /// </summary>
+    public static void Trim()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        try
+        {
+            _ = MallocTrim(0);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Another C library (musl) has no such call.
+        }
+    }
+
+    [LibraryImport("libc", EntryPoint = "malloc_trim")]
+    private static partial int MallocTrim(nuint pad);
+
     [LibraryImport("libc", EntryPoint = "mallopt")]
     private static partial int MallOpt(int parameter, int value);
 }
