@@ -41,18 +41,6 @@ public sealed class Help : Component
     }
 
     /// <summary>
-    /// Closes the help from whichever page shows, as its closing press would (play, the tap zone and the banner come
-    /// back) and leaves the next press on the first page: the Back key on a page. Does nothing while no page shows.
-    /// </summary>
-    public void Dismiss()
-    {
-        if (i % 3 == 0)
-            return;
-        i += 2 - i % 3;
-        ShowHelp();
-    }
-
-    /// <summary>
     /// Hides both pages and starts the cycle again at the first page, for a caller that closes everything at once;
     /// time, the tap zone and the banner are the caller's.
     /// </summary>

@@ -147,9 +147,6 @@ public sealed partial class GameManager : Component
             NewGameConfirm(currentObConfirm);
         else if (isSettings)
             Settings();
-        else if (isHelp && Help?.Object.GetComponentInParent<Frontend.Help>() is { } help)
-            // A help page is the topmost thing open: Back closes it rather than pausing over it.
-            help.Dismiss();
         else
             Paused();
     }

@@ -67,30 +67,6 @@ public sealed class HelpTests : IDisposable
         Assert.False(engine.FindObject("/Frame/Canvas/HelpPages/Page2")!.ActiveSelf);
     }
 
-    [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    public void Back_on_a_page_of_the_game_scenes_help_closes_the_help_and_opens_no_pause_over_it(int pages)
-    {
-        using var run = new Tests.Play.GameRun().Load();
-        Assert.True(run.WaitForScene(GameSetup.PlayGame));
-        run.Host.StepSeconds(1);
-        var help = run.Host.Engine.FindFirst<Help>()!;
-        for (var n = 0; n < pages; n++)
-            help.ShowHelp();
-        run.Host.StepSeconds(0.3);
-        run.Host.PressBack();
-        run.Host.StepSeconds(0.3);
-        var g = run.Game;
-        Assert.Equal((false, false), (help.help1!.ActiveSelf, help.help2!.ActiveSelf));
-        Assert.Equal((false, false, false), (g.isHelp, g.isPause, g.pause!.ActiveSelf));
-        Assert.Equal(1f, run.Host.Clock.TimeScale);
-        Assert.True(g.controlZone!.ActiveSelf);
-        // The next press starts again at the first page.
-        help.ShowHelp();
-        Assert.True(help.help1.ActiveSelf);
-    }
-
     [Fact]
     public void Without_a_level_controller_the_pages_turn_and_time_is_left_alone()
     {
