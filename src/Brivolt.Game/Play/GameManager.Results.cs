@@ -103,6 +103,8 @@ public sealed partial class GameManager
         }
         else
         {
+            // Its button (and Back) goes on to the next level; it clicks as every other dialog button does.
+            ClickSound();
             ServiceCalls.unShowBanner();
             CloseTweens(levelCompleted, finishNextLevel);
         }

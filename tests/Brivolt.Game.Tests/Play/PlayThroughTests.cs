@@ -434,6 +434,20 @@ public sealed class PlayThroughTests
     }
 
     [Fact]
+    public void The_level_completes_Continue_clicks_as_every_other_button_does()
+    {
+        using var run = new GameRun().Load();
+        var g = run.Game;
+        Assert.True(run.Play(GameRun.Solution(1), () => g.isLevelComplete), "level 1 not finished");
+        run.Host.StepSeconds(0.5);
+        var sound = Singletons.Sound!;
+        Assert.False(sound.clickSoundPlaying);
+        Click(run, "/Frame/Canvas/LevelComplete/Next");
+        Assert.False(g.isLevelComplete);
+        Assert.True(sound.clickSoundPlaying);
+    }
+
+    [Fact]
     public void A_game_over_reached_under_the_pause_leaves_no_stale_pause_after_the_continue()
     {
         using var run = new GameRun(store: s => s.Int("CurrentLevel_0", 8).Int("CurrentLIVE_0", 1)).Load();
