@@ -136,7 +136,10 @@ public static class GameSetup
             });
         }
         foreach (var name in TransitionMasks.Names)
-            RegisterPicture(engine, cache, TransitionMasks.PathOf(name), () => TransitionMasks.Create(name));
+        {
+            RegisterPicture(engine, cache, TransitionMasks.PathOf(name), name, TransitionMasks.Width, TransitionMasks.Height,
+                () => TransitionMasks.Create(name));
+        }
         foreach (var path in InterfaceArt.Paths)
             engine.Resources.Register(path, () => InterfaceArt.Create(path));
         foreach (var path in LevelArt.Paths)
@@ -146,17 +149,23 @@ public static class GameSetup
         foreach (var path in MenuIcons.Paths)
             engine.Resources.Register(path, () => MenuIcons.Create(path));
         foreach (var path in Backgrounds.Paths)
-            RegisterPicture(engine, cache, path, () => Backgrounds.Create(path));
+            RegisterPicture(engine, cache, path, Backgrounds.NameOf(path), Backgrounds.Width, Backgrounds.Height, () => Backgrounds.Create(path));
         engine.Shaders.Register(ScreenTransitionShader.Create());
         engine.Resources.Register("fonts/regular", Font.Regular);
         engine.Resources.Register("fonts/bold", Font.BoldFace);
     }
 
     // Masks and backgrounds are drawn as they stand, never read back on the CPU nor painted again: their pixels
-    // go once the GPU holds them (a cache entry is written from them before that, at their making).
-    private static void RegisterPicture(GameEngine engine, ContentCache? cache, string path, Func<Texture> make) =>
+    // go once the GPU holds them (a cache entry is written from them before that, at their making). A scene names
+    // every mask and background it may show but shows one at a time (the menu one of each), so one the cache
+    // holds is read only when first drawn, a fraction of a millisecond; one the cache lacks (a first start, a new
+    // build) is made at once, on the loader's thread, since making it takes tens of milliseconds.
+    private static void RegisterPicture(GameEngine engine, ContentCache? cache, string path, string name, int width, int height,
+        Func<Texture> make) =>
         engine.Resources.Register(path, () =>
         {
+            if (cache is not null && cache.HoldsTexture(path))
+                return new Texture(name, width, height, () => cache.Texture(path, make).Pixels) { GpuOnly = true };
             var picture = cache is null ? make() : cache.Texture(path, make);
             picture.GpuOnly = true;
             return picture;

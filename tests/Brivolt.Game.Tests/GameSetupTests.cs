@@ -1,3 +1,4 @@
+using Brivolt.Game.Content;
 using Brivolt.Game.Content.Art;
 using Brivolt.Game.Content.Masks;
 using Brivolt.Game.Content.Sound;
@@ -70,5 +71,41 @@ public sealed class GameSetupTests
             Assert.False(host.Engine.Resources.Load<Sprite>(path)!.Texture.GpuOnly, path);
         // Headless, nothing is uploaded: the pixels stay where a test can read them.
         Assert.True(host.Engine.Resources.Load<Texture>(Backgrounds.Paths[0])!.HasPixels);
+    }
+
+    // A mask or background the cache holds is read only when first drawn; one it lacks, or holds from other
+    // generators, is made (and kept) when its scene names it, never on a frame. Either way it is the picture made.
+    [Theory]
+    [InlineData("held", false)]
+    [InlineData("missing", true)]
+    [InlineData("other generators", true)]
+    public void A_cached_mask_or_background_is_read_when_first_drawn_and_one_the_cache_lacks_is_made_at_once(string cache, bool madeAtOnce)
+    {
+        var folder = Directory.CreateTempSubdirectory("brivolt-pictures-").FullName;
+        try
+        {
+            string[] paths = [Backgrounds.Paths[1], TransitionMasks.PathOf(TransitionMasks.Spiral)];
+            if (cache != "missing")
+            {
+                var filler = new ContentCache(folder, cache == "held" ? GameSetup.GeneratorVersion : "0-other", new Log());
+                foreach (var path in paths)
+                    _ = filler.Texture(path, () => path == paths[0] ? Backgrounds.Create(path) : TransitionMasks.Create(TransitionMasks.Spiral));
+            }
+            using var host = new HeadlessHost();
+            GameSetup.Register(host.Engine, cache: new ContentCache(folder, GameSetup.GeneratorVersion, new Log()));
+            foreach (var path in paths)
+            {
+                var picture = host.Engine.Resources.Load<Texture>(path)!;
+                Assert.Equal(madeAtOnce, picture.HasPixels);
+                Assert.True(picture.GpuOnly, path);
+                var made = path == paths[0] ? Backgrounds.Create(path) : TransitionMasks.Create(TransitionMasks.Spiral);
+                Assert.Equal((made.Name, made.Width, made.Height, made.Smooth), (picture.Name, picture.Width, picture.Height, picture.Smooth));
+                Assert.Equal(made.Pixels, picture.Pixels);
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 }

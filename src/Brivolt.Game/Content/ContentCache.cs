@@ -52,6 +52,29 @@ public sealed class ContentCache(string directory, string version, Log log)
     /// <summary>The picture at <paramref name="path"/> from the cache, or made by <paramref name="make"/> and stored.</summary>
     public Texture Texture(string path, Func<Texture> make) => Get(path, TextureKind, make, TextureMeta, t => t.Pixels, ReadTexture);
 
+    /// <summary>
+    /// Whether the entry of <paramref name="path"/> is a picture these generators made, told by its header alone:
+    /// a cheap look before a picture's reading is put off to its first use. A payload damaged behind a good header
+    /// is found (and the picture made anew) only when <see cref="Texture"/> reads it.
+    /// </summary>
+    public bool HoldsTexture(string path)
+    {
+        if (!BitConverter.IsLittleEndian)
+            return false;
+        try
+        {
+            using var stream = SafeFile.OpenRead(FileOf(path), 512);
+            using var r = new BinaryReader(stream, Encoding.UTF8, leaveOpen: true);
+            var h = new BinaryReader(new MemoryStream(ReadBlock(r)));
+            return h.ReadBytes(Magic.Length).AsSpan().SequenceEqual(Magic) && h.ReadInt32() == Layout && h.ReadString() == Version
+                && h.ReadByte() == TextureKind;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>The file that holds <paramref name="path"/>'s entry.</summary>
     public string FileOf(string path) => Path.Combine(Directory, path.Replace('/', Path.DirectorySeparatorChar) + ".bin");
 

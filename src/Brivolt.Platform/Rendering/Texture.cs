@@ -9,8 +9,7 @@ public sealed class Texture
 {
     public Texture(string name, int width, int height, byte[]? pixels = null)
     {
-        if (width <= 0 || height <= 0)
-            throw new ArgumentOutOfRangeException(nameof(width), $"texture '{name}' must have a positive size, not {width}×{height}");
+        CheckSize(name, width, height);
         Name = name;
         Width = width;
         Height = height;
@@ -19,17 +18,47 @@ public sealed class Texture
             throw new ArgumentException($"texture '{name}' needs {width * height * 4} bytes, got {_pixels.Length}");
     }
 
+    /// <summary>
+    /// A picture of known size whose pixels are got from <paramref name="load"/> only when first needed (its
+    /// upload, a read): a picture a scene may show but seldom does costs no memory until it is shown.
+    /// </summary>
+    public Texture(string name, int width, int height, Func<byte[]> load)
+    {
+        CheckSize(name, width, height);
+        Name = name;
+        Width = width;
+        Height = height;
+        _load = load;
+    }
+
+    private static void CheckSize(string name, int width, int height)
+    {
+        if (width <= 0 || height <= 0)
+            throw new ArgumentOutOfRangeException(nameof(width), $"texture '{name}' must have a positive size, not {width}×{height}");
+    }
+
     private byte[]? _pixels;
+    private Func<byte[]>? _load;
 
     public string Name { get; set; }
     public int Width { get; }
     public int Height { get; }
     /// <summary>The RGBA8 pixels; reading them after <see cref="DropPixels"/> is a fault of the caller and throws.</summary>
-    public byte[] Pixels => _pixels ?? throw new InvalidOperationException(
-        $"texture '{Name}' holds no pixels any more: it is drawn from its GPU copy only");
+    public byte[] Pixels => _pixels ?? Load();
 
-    /// <summary>Whether the pixels are still held in memory (always, unless <see cref="DropPixels"/> ran).</summary>
+    /// <summary>Whether the pixels are held in memory now (not before a deferred picture's first need, nor after <see cref="DropPixels"/>).</summary>
     public bool HasPixels => _pixels is not null;
+
+    private byte[] Load()
+    {
+        var load = _load ?? throw new InvalidOperationException(
+            $"texture '{Name}' holds no pixels any more: it is drawn from its GPU copy only");
+        var pixels = load();
+        if (pixels.Length != Width * Height * 4)
+            throw new InvalidOperationException($"texture '{Name}' needs {Width * Height * 4} bytes, its loading gave {pixels.Length}");
+        _load = null;
+        return _pixels = pixels;
+    }
 
     /// <summary>
     /// The pixels are needed only until the GPU holds a copy, and the backend drops them after the upload. Only
@@ -38,7 +67,11 @@ public sealed class Texture
     public bool GpuOnly { get; set; }
 
     /// <summary>Lets go of the pixels (the GPU copy stays); a later read, paint or <see cref="MarkChanged"/> throws.</summary>
-    public void DropPixels() => _pixels = null;
+    public void DropPixels()
+    {
+        _pixels = null;
+        _load = null;
+    }
 
     /// <summary>Bilinear filtering (true) or nearest pixel.</summary>
     public bool Smooth { get; set; } = true;

@@ -32,13 +32,16 @@ public static class Backgrounds
         return Paint(path[Folder.Length..], Looks[index]);
     }
 
+    /// <summary>The picture's name, as <see cref="Create"/> names it ("bg_1" for "textures/bg/1").</summary>
+    public static string NameOf(string path) => "bg_" + path[Folder.Length..];
+
     private readonly record struct Look(Color Bottom, Color Top, Color Light, float LightX, float LightY, uint Seed);
 
     private readonly record struct Glow(float X, float Y, float Radius, float Strength);
 
     private static Texture Paint(string name, Look look)
     {
-        var texture = new Texture("bg_" + name, Width, Height);
+        var texture = new Texture(NameOf(Folder + name), Width, Height);
         var random = new Random((int)look.Seed);
         var glows = new Glow[7];
         for (var g = 0; g < glows.Length; g++)
