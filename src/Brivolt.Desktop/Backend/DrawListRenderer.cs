@@ -36,7 +36,7 @@ internal sealed unsafe partial class DrawListRenderer : IDisposable
 
     // The first camera's still run of commands, held as a picture of its own (see StillLayer).
     private readonly StillLayer _still = new();
-    private readonly RenderImage _stillPicture = new("still layer", 0, 0);
+    private RenderImage _stillPicture = new("still layer", 0, 0);
     private bool _cameraPlanned;
     private bool _stillUpright;
 
@@ -174,8 +174,11 @@ internal sealed unsafe partial class DrawListRenderer : IDisposable
             _allDirect = false;
             _drawingAhead = false;
         }
-        // The still picture drawn ahead was drawn from a list no frame shows.
+        // The still picture drawn ahead was drawn from a list no frame shows: its frame-sized texture goes at the
+        // next frame's sweep rather than wait out the idle time (a first scene without a camera never needs it).
         _still.Forget();
+        _stillPicture.Release();
+        _stillPicture = new RenderImage("still layer", 0, 0);
         Rlgl.ClearColor(0, 0, 0, 255);
         Rlgl.ClearScreenBuffers();
     }
