@@ -173,6 +173,13 @@ internal sealed unsafe partial class DrawListRenderer : IDisposable
         {
             _allDirect = false;
             _drawingAhead = false;
+            // A drawing that stopped halfway must not leave its render texture bound for the frames to come.
+            if (_bound is not null && !ReferenceEquals(_bound, RenderImage.Frame))
+            {
+                Rlgl.DrawRenderBatchActive();
+                Raylib.EndTextureMode();
+            }
+            _bound = null;
         }
         // The still picture drawn ahead was drawn from a list no frame shows: its frame-sized texture goes at the
         // next frame's sweep rather than wait out the idle time (a first scene without a camera never needs it).
