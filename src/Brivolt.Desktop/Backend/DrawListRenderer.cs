@@ -221,7 +221,8 @@ internal sealed unsafe partial class DrawListRenderer : IDisposable
         if (!_cameraPlanned)
         {
             _cameraPlanned = true;
-            var kept = _gpu.Kept(_stillPicture).Id != 0;
+            // Only a held picture is kept from the idle sweep: one not used for a while goes like any other.
+            var kept = (_still.Held > 0 ? _gpu.Kept(_stillPicture) : _gpu.TextureOf(_stillPicture)).Id != 0;
             // Drawn the same way up as the camera's own picture, so every edge lands on the same pixels.
             _stillUpright = _allDirect || _directCameras.Contains(c.Target);
             still = _still.Plan(commands, begin, (FrameWidth, FrameHeight, _stillUpright), kept, out draw);
