@@ -74,11 +74,7 @@ public sealed class SceneManagerTests
         using var __ = host;
         var engine = host.Engine;
         using var release = new ManualResetEventSlim();
-        engine.Scenes.Register("Slow", e =>
-        {
-            release.Wait();
-            return [new SceneObject(e, "slow")];
-        });
+        RegisterSlow(engine, release);
         engine.Scenes.LoadNow("MainMenu");
 
         var first = engine.Scenes.LoadAsync("Slow");
@@ -143,11 +139,7 @@ public sealed class SceneManagerTests
         using var __ = host;
         var engine = host.Engine;
         using var release = new ManualResetEventSlim();
-        engine.Scenes.Register("Slow", e =>
-        {
-            release.Wait();
-            return [new SceneObject(e, "slow")];
-        });
+        RegisterSlow(engine, release);
 
         var slow = engine.Scenes.LoadAsync("Slow");
         var menu = engine.Scenes.LoadAsync("MainMenu");
@@ -193,4 +185,12 @@ public sealed class SceneManagerTests
         Assert.Throws<ArgumentOutOfRangeException>(() => scenes.GetNameByBuildIndex(-1));
         Assert.Throws<ArgumentException>(() => scenes.Register("MainMenu", "scenes/Other.json"));
     }
+
+    /// <summary>A scene "Slow" whose build waits for <paramref name="release"/>.</summary>
+    private static void RegisterSlow(GameEngine engine, ManualResetEventSlim release) =>
+        engine.Scenes.Register("Slow", e =>
+        {
+            release.Wait();
+            return [new SceneObject(e, "slow")];
+        });
 }
