@@ -205,30 +205,16 @@ internal sealed unsafe class FontLibrary : IDisposable
     public static string? Match(Font font)
     {
         var pattern = font.Bold ? font.Family + ":bold" : font.Family;
-        try
-        {
-            // Arguments go straight to the program, never through a shell.
-            var start = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            start.ArgumentList.Add("--format=%{family}\n%{file}");
-            start.ArgumentList.Add(pattern);
-            using var process = Process.Start(start);
-            if (process is null)
-                return null;
-            var output = process.StandardOutput.ReadToEnd();
-            process.WaitForExit();
-            var lines = output.Split('\n');
-            if (process.ExitCode != 0 || lines.Length < 2)
-                return null;
-            // fontconfig always answers with its nearest face; only the family asked for counts as found.
-            var families = lines[0].Split(',');
-            if (!families.Any(f => string.Equals(f.Trim(), font.Family, StringComparison.OrdinalIgnoreCase)))
-                return null;
-            return File.Exists(lines[1]) ? lines[1] : null;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
+        // Arguments go straight to the program, never through a shell.
+        var output = ProgramOutput.Run("fc-match", "--format=%{family}\n%{file}", pattern);
+        var lines = output?.Split('\n');
+        if (lines is null || lines.Length < 2)
             return null;
-        }
+        // fontconfig always answers with its nearest face; only the family asked for counts as found.
+        var families = lines[0].Split(',');
+        if (!families.Any(f => string.Equals(f.Trim(), font.Family, StringComparison.OrdinalIgnoreCase)))
+            return null;
+        return File.Exists(lines[1]) ? lines[1] : null;
     }
 
     private static int[] BuildCodepoints()
