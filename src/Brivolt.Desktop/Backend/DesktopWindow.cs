@@ -336,7 +336,7 @@ internal sealed class DesktopWindow
                 swapped = false;
                 continue;
             }
-            if (box.Width >= 1 && box.Height >= 1 && !minimized)
+            if (drawable)
             {
                 // A vibration moves the finished picture, never the scene.
                 var shake = engine.Services.Shake is PictureShake picture ? picture.Offset(box.Scale) : Vector2.Zero;

@@ -95,10 +95,7 @@ public sealed partial class ADSANDROID
         PostToFrame(() =>
         {
             Log.Info(text);
-            if (placementId == VideoPlacement)
-                fullAdsReady = true;
-            else if (placementId == RewardedPlacement)
-                rewardAdsReady = true;
+            MarkReady(placementId, true);
         });
     }
 
@@ -108,11 +105,17 @@ public sealed partial class ADSANDROID
         PostToFrame(() =>
         {
             Log.Info(text);
-            if (placementId == VideoPlacement)
-                fullAdsReady = false;
-            else if (placementId == RewardedPlacement)
-                rewardAdsReady = false;
+            MarkReady(placementId, false);
         });
+    }
+
+    // A placement's ad became ready to show, or stopped being so.
+    private void MarkReady(string placementId, bool ready)
+    {
+        if (placementId == VideoPlacement)
+            fullAdsReady = ready;
+        else if (placementId == RewardedPlacement)
+            rewardAdsReady = ready;
     }
 
     public void OnOrbaltAdsShowFailure(string placementId, OrbaltAdsShowError error, string message) =>
