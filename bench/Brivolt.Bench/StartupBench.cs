@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Reflection.PortableExecutable;
 using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
 
@@ -14,11 +15,14 @@ namespace Brivolt.Bench;
 /// shader cache, both under <c>XDG_CACHE_HOME</c>), then on the cache their first start filled, as every later
 /// start does. The game runs three times on that cache: on its menu, on the game scene at rest (level 1, the piece
 /// standing) and on the game scene while playing, a click a second on the track above and below the piece, sent
-/// through xdotool, so the piece slides up and down it.
+/// through xdotool, so the piece slides up and down it. The warm start is then timed again over several short
+/// starts of each, in turn, and reported as each program's median. The first line says how both were compiled:
+/// the bench built for the JIT alone, or published compiled ahead as the installed game is.
 /// </summary>
 public static partial class StartupBench
 {
     private const double Settle = 5;
+    private const int WarmStarts = 7;
 
     public static int Run(string[] args)
     {
@@ -38,10 +42,14 @@ public static partial class StartupBench
             var rest = Watch([.. game, "--scene", "PlayGame"], env, seconds);
             var playing = Watch([.. game, "--scene", "PlayGame"], env, seconds, ClickASecond);
             var yard = Watch(bare, bareEnv, seconds);
+            // One start is one sample of a figure the machine moves by tens of milliseconds: more warm starts, game
+            // and bare program in turn, and the median of each.
+            var (startOurs, startBare) = Starts([.. game, "--quit-after", "3"], env, [.. bare, "--frames", "3"], bareEnv, WarmStarts);
             var (cpuOurs, cpuBare) = EmptyFrame(Path.Combine(here, "Brivolt.Bench"));
             var after = File.ReadAllText("/proc/loadavg").Split(' ')[..3];
 
             Console.WriteLine($"startup: the game against a bare raylib program, 500x800 window, --mute, each alone, {seconds} s a run");
+            Console.WriteLine($"both built {Build(Path.Combine(here, "Brivolt.dll"))}");
             Console.WriteLine($"load average {string.Join(' ', load)} at the start, {string.Join(' ', after)} at the end ({Environment.ProcessorCount} cores)");
             Console.WriteLine("| figure | Brivolt | bare raylib | ratio | goal |");
             Console.WriteLine("|---|---|---|---|---|");
@@ -52,8 +60,8 @@ public static partial class StartupBench
             Row("process CPU on the game scene at rest, % of a core", rest.IdleCpu, yard.IdleCpu, "<= 1.1");
             Row("process CPU while playing (a click a second), % of a core", playing.IdleCpu, yard.IdleCpu, "<= 1.2");
             Row("CPU of a frame with an empty draw list, ms", cpuOurs, cpuBare, "<= 1.5");
-            Row("start -> first scene shown, s", ours.FirstSeconds, yard.FirstSeconds, "<= 2");
-            Row("start -> first scene shown on an empty cache, s", cold.FirstSeconds, bareCold.FirstSeconds, "<= 1 s");
+            Row($"start -> first scene shown, ms (median of {WarmStarts} starts each, in turn)", startOurs * 1000, startBare * 1000, "<= 2");
+            Row("start -> first scene shown on an empty cache, ms", cold.FirstSeconds * 1000, bareCold.FirstSeconds * 1000, "<= 1000 ms");
             return 0;
         }
         finally
@@ -86,6 +94,15 @@ public static partial class StartupBench
             child.Kill();
         child.WaitForExit();
         return output.Result;
+    }
+
+    /// <summary>How the game's assembly (and, built with it, the bench's bare program) was compiled: for the JIT alone, or ahead.</summary>
+    private static string Build(string assembly)
+    {
+        using var reader = new PEReader(File.OpenRead(assembly));
+        return reader.PEHeaders.CorHeader?.ManagedNativeHeaderDirectory.Size > 0
+            ? "compiled ahead (ReadyToRun), as install.sh and tarball.sh ship the game"
+            : "for the JIT alone, as dotnet run and dotnet build make them";
     }
 
     private static void Row(string figure, double ours, double bare, string goal) =>
@@ -157,6 +174,45 @@ public static partial class StartupBench
             child.Kill();
         child.WaitForExit();
         return new Watched(first.Task.Result, peak, end, cpu);
+    }
+
+    /// <summary>The median start to first shown frame of each command, started <paramref name="count"/> times in turn; each quits by itself.</summary>
+    private static (double Ours, double Bare) Starts(string[] game, Dictionary<string, string> env, string[] bare, Dictionary<string, string> bareEnv, int count)
+    {
+        var ours = new List<double>();
+        var yard = new List<double>();
+        for (var i = 0; i < count; i++)
+        {
+            ours.Add(Start(game, env));
+            yard.Add(Start(bare, bareEnv));
+        }
+        return (Median(ours), Median(yard));
+    }
+
+    private static double Start(string[] command, Dictionary<string, string> env)
+    {
+        var start = new ProcessStartInfo(command[0]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in command[1..])
+            start.ArgumentList.Add(a);
+        foreach (var (k, v) in env)
+            start.Environment[k] = v;
+        using var child = Process.Start(start) ?? throw new InvalidOperationException($"{command[0]} did not start");
+        var error = child.StandardError.ReadToEndAsync();
+        var output = child.StandardOutput.ReadToEnd();
+        if (!child.WaitForExit(TimeSpan.FromSeconds(60)))
+            child.Kill();
+        child.WaitForExit();
+        var m = FirstShown().Match(output);
+        return m.Success
+            ? double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) / 1000
+            : throw new InvalidOperationException($"{Path.GetFileName(command[0])} showed nothing (exit code {child.ExitCode}): {error.Result}");
+    }
+
+    private static double Median(List<double> values)
+    {
+        values.Sort();
+        var n = values.Count;
+        return n % 2 == 1 ? values[n / 2] : (values[n / 2 - 1] + values[n / 2]) / 2;
     }
 
     private static (double Ours, double Bare) EmptyFrame(string bench)
