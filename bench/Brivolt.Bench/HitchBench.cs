@@ -91,6 +91,7 @@ public static class HitchBench
         private readonly Stopwatch _clock = Stopwatch.StartNew();
         private int _step;
         private bool _shoot;
+        private bool _activated;
 
         /// <summary>
         /// A folder for a picture of the last frame of every step (<c>--shots DIR</c>), to look at what was measured;
@@ -140,7 +141,10 @@ public static class HitchBench
                 _shoot = Shots is not null && left == 1;
                 var parts = Frame();
                 var work = _clock.Elapsed.TotalMilliseconds - start;
-                _pacer.Wait(engine.Clock.TargetFrameRate);
+                // As in the game, the frame after the first scene's activation follows it at once.
+                if (!_activated)
+                    _pacer.Wait(engine.Clock.TargetFrameRate);
+                _activated = false;
                 if (work > worstWork)
                     (worstWork, worstParts) = (work, parts);
                 if (done())
@@ -182,7 +186,10 @@ public static class HitchBench
             // The first scene comes in between frames as soon as it is built: the frame after that draws it.
             // As in the game, its activation has a frame of its own.
             if (!First.IsDone && engine.Scenes.ActivateIfReady(First))
+            {
+                _activated = true;
                 return (_clock.Elapsed.TotalMilliseconds - t0, 0, 0);
+            }
             var ready = First.IsDone;
             engine.RunFrame(_pacer.Tick());
             var t1 = _clock.Elapsed.TotalMilliseconds;

@@ -306,10 +306,10 @@ internal sealed class DesktopWindow
                 ReportVsync(vsync, log);
             // Nobody shows the first scene's progress: it comes in between frames as soon as it is built, and the
             // frame after that is the first to draw it.
-            // A scene's activation and its first frame together take longer than a frame: the first frame is the next.
+            // A scene's activation and its first frame together take longer than a frame: the first frame is the
+            // next. It follows at once: the black picture shows until the scene's own, so a wait here is only later.
             if (!first.IsDone && engine.Scenes.ActivateIfReady(first))
             {
-                pacer.Wait(engine.Clock.TargetFrameRate);
                 swapped = false;
                 continue;
             }
