@@ -10,6 +10,10 @@ internal static class Program
         StartClock.Mark();
         ProcessLimits.IgnoreFileSizeSignal();
         NativeMemory.LimitArenas();
+        // The game reads keys, not typed text: the input method the window library opens need not read a compose
+        // table. Set here, while no thread of ours runs yet: the C library's environment is not safe to change
+        // while another thread reads it.
+        ComposeTable.LeaveEmpty();
         var (options, exit) = DesktopCommandLine.Parse(args, Console.Out, Console.Error);
         if (options is null)
             return exit;

@@ -6,7 +6,7 @@ namespace Brivolt.Desktop.Backend;
 /// The X input method's compose table, left empty for the game. The game reads keys, never typed text, yet the
 /// window library opens the input method as it opens the window, and for a UTF-8 locale that reads the locale's
 /// compose table: half a megabyte of text read a character at a time, twice, about 20 ms of the window's opening.
-/// Pointed at an empty file (<c>XCOMPOSEFILE</c>, in the C library's environment, before the window opens), the
+/// Pointed at an empty file (<c>XCOMPOSEFILE</c>, in the C library's environment, at the start of <c>Main</c> before any thread of the game's runs), the
 /// input method has nothing to read; with no sequences to compose it also hands every key press on, a dead key's
 /// included, where a full table would keep that press back as the start of a sequence.
 /// <para>

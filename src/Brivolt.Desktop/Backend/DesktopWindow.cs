@@ -103,8 +103,6 @@ internal sealed class DesktopWindow
             (audio as IDisposable)?.Dispose();
             Environment.Exit(1);
         });
-        // The game reads keys, not typed text: the input method the window library opens need not read a compose table.
-        ComposeTable.LeaveEmpty();
         Raylib.InitWindow(MinimumSize.Width, MinimumSize.Height, Title);
         RaylibTrace.Opened();
         // The window holds its own connection now: the check's may go.
