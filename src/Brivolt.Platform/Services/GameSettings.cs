@@ -1,7 +1,6 @@
 using System.Globalization;
 using Brivolt.Platform.Engine;
 using Brivolt.Platform.Storage;
-using Microsoft.Extensions.Configuration;
 
 namespace Brivolt.Platform.Services;
 
@@ -11,8 +10,8 @@ namespace Brivolt.Platform.Services;
 /// a player's file left in the data folder by earlier versions, the player's file in the configuration folder
 /// (<c>settings.json</c> in both), and environment variables starting with
 /// <c>BRIVOLT_</c>, where a double underscore separates sections (<c>BRIVOLT_TimeService__Host</c>). A
-/// malformed player's file is reported and ignored. Keys are read on every access, so a test can change a
-/// setting between two requests; a value that does not parse reads as the fallback, with a warning.
+/// malformed player's file is reported and ignored. Keys are compared without regard to case; a value that does
+/// not parse reads as the fallback, with a warning the first time it is read.
 /// </summary>
 public sealed class GameSettings
 {
@@ -22,18 +21,29 @@ public sealed class GameSettings
     /// <summary>A settings file larger than this is not read.</summary>
     public const long MaxFileBytes = 1 << 20;
 
-    private readonly IConfiguration _configuration;
+    private readonly Dictionary<string, string?> _values;
     private readonly Log? _log;
 
-    public GameSettings(IConfiguration configuration, Log? log = null)
+    private GameSettings(Dictionary<string, string?> values, Log? log)
     {
-        _configuration = configuration;
+        _values = values;
         _log = log;
     }
 
-    /// <summary>Settings from key/value pairs alone ("Section:Key"), for tests and the headless host.</summary>
+    /// <summary>
+    /// Settings from key/value pairs alone ("Section:Key"), for tests and the headless host; of a key given twice
+    /// the later pair wins, and a null value reads as not set.
+    /// </summary>
     public static GameSettings FromPairs(IEnumerable<KeyValuePair<string, string?>> pairs, Log? log = null) =>
-        new(new ConfigurationBuilder().AddInMemoryCollection(pairs).Build(), log);
+        new(Layer(new(StringComparer.OrdinalIgnoreCase), pairs), log);
+
+    // One source over those before it, key by key.
+    private static Dictionary<string, string?> Layer(Dictionary<string, string?> values, IEnumerable<KeyValuePair<string, string?>> pairs)
+    {
+        foreach (var (key, value) in pairs)
+            values[key] = value;
+        return values;
+    }
 
     /// <summary>No settings at all: every key reads as its fallback.</summary>
     public static GameSettings Empty => FromPairs([]);
@@ -48,9 +58,9 @@ public sealed class GameSettings
     public static GameSettings Load(string? defaultsFile, string? dataDirectory, Log log,
         IEnumerable<KeyValuePair<string, string?>>? environment = null, string? configDirectory = null)
     {
-        var builder = new ConfigurationBuilder();
+        var values = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
         if (defaultsFile is not null && ReadFile(defaultsFile, log, "default") is { } defaults)
-            builder.AddInMemoryCollection(defaults);
+            Layer(values, defaults);
         configDirectory ??= dataDirectory;
         if (dataDirectory is not null && configDirectory != dataDirectory)
         {
@@ -59,19 +69,22 @@ public sealed class GameSettings
             {
                 log.Info($"The settings file has moved to {Path.Combine(configDirectory!, FileName)}; {old} is still read, but the new file wins where both set a key");
                 if (ReadFile(old, log, "player's") is { } earlier)
-                    builder.AddInMemoryCollection(earlier);
+                    Layer(values, earlier);
             }
         }
         if (configDirectory is not null && ReadFile(Path.Combine(configDirectory, FileName), log, "player's") is { } user)
-            builder.AddInMemoryCollection(user);
-        if (environment is null)
-            builder.AddEnvironmentVariables(EnvironmentPrefix);
-        else
-            builder.AddInMemoryCollection(FromEnvironment(environment));
-        return new GameSettings(builder.Build(), log);
+            Layer(values, user);
+        Layer(values, FromEnvironment(environment ?? ProcessEnvironment()));
+        return new GameSettings(values, log);
     }
 
-    /// <summary>Maps <c>BRIVOLT_A__B</c> variables to the key <c>A:B</c>, as the environment source does.</summary>
+    private static IEnumerable<KeyValuePair<string, string?>> ProcessEnvironment()
+    {
+        foreach (System.Collections.DictionaryEntry variable in Environment.GetEnvironmentVariables())
+            yield return new((string)variable.Key, (string?)variable.Value);
+    }
+
+    /// <summary>Maps <c>BRIVOLT_A__B</c> variables (the prefix in any case) to the key <c>A:B</c>; others are not settings.</summary>
     private static IEnumerable<KeyValuePair<string, string?>> FromEnvironment(IEnumerable<KeyValuePair<string, string?>> variables)
     {
         foreach (var (name, value) in variables)
@@ -79,10 +92,9 @@ public sealed class GameSettings
                 yield return new(name[EnvironmentPrefix.Length..].Replace("__", ":", StringComparison.Ordinal), value);
     }
 
-    // One file alone, through the configuration's own JSON reader, so what it refuses (a repeated key, a top level
-    // that is not an object) is found here and only that file is left out. Read like the save file: a pipe or a
-    // device is never opened, and a file is never read past its limit.
-    // Its values are copied out, so an empty one still overrides the file before it.
+    // One file alone, so what it refuses (a repeated key, a top level that is not an object) is found here and only
+    // that file is left out. Read like the save file: a pipe or a device is never opened, and a file is never read
+    // past its limit. An empty value is a value: it still overrides the file before it.
     private static List<KeyValuePair<string, string?>>? ReadFile(string path, Log log, string which)
     {
         if (!SafeFile.Exists(path))
@@ -93,8 +105,7 @@ public sealed class GameSettings
             // The JSON reader would turn bytes that are not UTF-8 into replacement marks without a word.
             if (!System.Text.Unicode.Utf8.IsValid(bytes))
                 throw new InvalidDataException("it is not UTF-8 text");
-            var file = new ConfigurationBuilder().AddJsonStream(new MemoryStream(bytes, writable: false)).Build();
-            return [.. file.AsEnumerable().Where(pair => pair.Value is not null)];
+            return SettingsFile.Read(bytes);
         }
         catch (Exception ex) when (ex is System.Text.Json.JsonException or FormatException or InvalidDataException
             or IOException or UnauthorizedAccessException)
@@ -104,11 +115,13 @@ public sealed class GameSettings
         }
     }
 
-    public string GetString(string key, string fallback = "") => _configuration[key] ?? fallback;
+    public string GetString(string key, string fallback = "") => Value(key) ?? fallback;
+
+    private string? Value(string key) => _values.GetValueOrDefault(key);
 
     public bool GetBool(string key, bool fallback = false)
     {
-        var text = _configuration[key];
+        var text = Value(key);
         if (text is null)
             return fallback;
         if (bool.TryParse(text.Trim(), out var value))
@@ -119,7 +132,7 @@ public sealed class GameSettings
 
     public double GetDouble(string key, double fallback)
     {
-        var text = _configuration[key];
+        var text = Value(key);
         if (text is null)
             return fallback;
         if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && double.IsFinite(value))

@@ -36,6 +36,40 @@ public sealed class GameSettingsTests : IDisposable
         Assert.Empty(_log.Entries);
     }
 
+    // What a file's JSON reads as: keys joined by colons, an array's items numbered, a number as written, a
+    // null or an empty object no value at all (the default shows through), an empty array an empty value.
+    [Theory]
+    [InlineData("""{ "A": { "B": { "C": "x" } } }""", "A:B:C='x'")]
+    [InlineData("""{ "L": [1, { "K": true }, [false]] }""", "L:0='1' L:1:K='True' L:2:0='False'")]
+    [InlineData("""{ "N": 1.50, "E": -2e3, "S": "caf\u00e9" }""", "N='1.50' E='-2e3' S='café'")]
+    [InlineData("""{ "Z": null, "O": {}, "Y": [] }""", "Y=''")]
+    [InlineData("\uFEFF{ /* a comment */ \"A\": 1, }", "A='1'")]
+    [InlineData("""{ "": 1, "B": { "": 2 } }""", "='1' B:='2'")]
+    public void A_files_values_read_as_flat_keys(string json, string expected)
+    {
+        var pairs = SettingsFile.Read(System.Text.Encoding.UTF8.GetBytes(json));
+        Assert.Equal(expected, string.Join(" ", pairs.Select(p => $"{p.Key}='{p.Value}'")));
+    }
+
+    [Theory]
+    [InlineData("""{ "A": 1, "a": 2 }""")]
+    [InlineData("""{ "A": { "B": 1 }, "A:B": 2 }""")]
+    [InlineData("""{ "A": null, "A": 1 }""")]
+    [InlineData("\"text\"")]
+    public void A_file_whose_values_do_not_land_on_one_key_each_is_refused(string json) =>
+        Assert.Throws<FormatException>(() => SettingsFile.Read(System.Text.Encoding.UTF8.GetBytes(json)));
+
+    [Fact]
+    public void Keys_match_whatever_their_case_across_every_source()
+    {
+        var defaults = Defaults("""{ "Ads": { "Network0": { "Fill": 1, "LatencySeconds": 0.4 }, "AdSeconds": 5 } }""");
+        UserFile("""{ "ads": { "NETWORK0": { "fill": 0.5 } } }""");
+        var settings = GameSettings.Load(defaults, _dir, new Log(_log), [new("brivolt_Ads__adseconds", "7")]);
+        Assert.Equal(0.5, settings.GetDouble("Ads:Network0:Fill", -1));
+        Assert.Equal(0.4, settings.GetDouble("ADS:NETWORK0:LATENCYSECONDS", -1));
+        Assert.Equal(7, settings.GetDouble("Ads:AdSeconds", -1));
+    }
+
     [Theory]
     [InlineData(true, true)]
     [InlineData(true, false)]
