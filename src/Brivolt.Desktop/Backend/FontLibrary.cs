@@ -126,6 +126,7 @@ internal sealed unsafe class FontLibrary : IDisposable
         if (glyphs is { } g)
         {
             var texture = Raylib.LoadTextureFromImage(g.Image);
+            AlphaAtlas.ReadAsAlpha(texture);
             Raylib.UnloadImage(g.Image);
             var loaded = new Raylib_cs.Font
             {
@@ -162,7 +163,8 @@ internal sealed unsafe class FontLibrary : IDisposable
                 return null;
             }
             Rectangle* recs = null;
-            var image = Raylib.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, size, Padding, 0);
+            // One channel of coverage: the atlas's grey is white everywhere (see AlphaAtlas).
+            var image = AlphaAtlas.FromGrayAlpha(Raylib.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, size, Padding, 0));
             // The atlas holds every glyph now; their own pictures would only take memory.
             for (var i = 0; i < Codepoints.Length; i++)
             {
