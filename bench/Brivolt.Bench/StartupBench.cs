@@ -16,13 +16,16 @@ namespace Brivolt.Bench;
 /// start does. The game runs three times on that cache: on its menu, on the game scene at rest (level 1, the piece
 /// standing) and on the game scene while playing, a click a second on the track above and below the piece, sent
 /// through xdotool, so the piece slides up and down it. The warm start is then timed again over several short
-/// starts of each, in turn, and reported as each program's median. The first line says how both were compiled:
+/// starts of each, in turn, and reported as each program's median, after a dozen short starts of each that are not
+/// timed: the software driver's shader cache still takes in one more piece of drawing code at each of the game's
+/// first starts (about 16 ms each, one each start, whatever the run's length), and stops growing after about ten. The first line says how both were compiled:
 /// the bench built for the JIT alone, or published compiled ahead as the installed game is.
 /// </summary>
 public static partial class StartupBench
 {
     private const double Settle = 5;
     private const int WarmStarts = 7;
+    private const int SettlingStarts = 12;
 
     public static int Run(string[] args)
     {
@@ -43,7 +46,8 @@ public static partial class StartupBench
             var playing = Watch([.. game, "--scene", "PlayGame"], env, seconds, ClickASecond);
             var yard = Watch(bare, bareEnv, seconds);
             // One start is one sample of a figure the machine moves by tens of milliseconds: more warm starts, game
-            // and bare program in turn, and the median of each.
+            // and bare program in turn, and the median of each; timed once the driver's shader cache has settled.
+            _ = Starts([.. game, "--quit-after", "3"], env, [.. bare, "--frames", "3"], bareEnv, SettlingStarts);
             var (startOurs, startBare) = Starts([.. game, "--quit-after", "3"], env, [.. bare, "--frames", "3"], bareEnv, WarmStarts);
             var (cpuOurs, cpuBare) = EmptyFrame(Path.Combine(here, "Brivolt.Bench"));
             var after = File.ReadAllText("/proc/loadavg").Split(' ')[..3];
