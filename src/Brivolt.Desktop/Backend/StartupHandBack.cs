@@ -4,32 +4,35 @@ using Brivolt.Platform.Engine;
 namespace Brivolt.Desktop.Backend;
 
 /// <summary>
-/// Once the first scene has been on screen for <see cref="AfterSeconds"/>, hands back to the system, once, the
-/// memory the start-up used and no longer needs. Building the first scene, reading the cache and rasterising the
-/// fonts on several threads at once leave the collector's heap and the C library's heap far larger than what
-/// stays alive, and neither gives that room back by itself: without this the whole run keeps it. The collection
-/// stops the game for a few milliseconds (a small heap, inside one frame's spare time), which is why it waits for
-/// the scene's first moments instead of running while it is being made.
+/// Hands back to the system the memory the start-up used and no longer needs: once on the first frame after the
+/// first scene has been shown, and once more <see cref="AgainAfterSeconds"/> later. Building the first scene,
+/// reading the cache and rasterising the fonts on several threads at once leave the collector's heap and the C
+/// library's heap far larger than what stays alive, and neither gives that room back by itself: without this the
+/// whole run keeps it. Handing it back as soon as the scene shows keeps what the scene's first moments add (the
+/// ads, the first frames' text) from piling on top of it; the second time takes what those moments left. Each
+/// collection stops the game for a few milliseconds (a small heap, inside one frame's spare time), which is why
+/// neither runs while the scene is being made.
 /// </summary>
 internal sealed class StartupHandBack(Log log, Action? handBack = null)
 {
-    /// <summary>How long the first scene is shown before the start-up's memory is handed back.</summary>
-    public const double AfterSeconds = 0.5;
+    /// <summary>How long after the first hand-back the second comes.</summary>
+    public const double AgainAfterSeconds = 0.5;
 
     private readonly Action _handBack = handBack ?? HandBack;
-    private double _shownAt = double.NaN;
+    private double _firstAt = double.NaN;
     private bool _done;
 
-    /// <summary>Called once a frame with the real time in seconds and whether the first scene has been shown; hands back on the one frame it is due.</summary>
+    /// <summary>Called once a frame with the real time in seconds and whether the first scene has been shown; hands back on the two frames it is due.</summary>
     public void Frame(double now, bool sceneShown)
     {
         if (_done || !sceneShown)
             return;
-        if (double.IsNaN(_shownAt))
-            _shownAt = now;
-        if (now - _shownAt < AfterSeconds)
+        if (double.IsNaN(_firstAt))
+            _firstAt = now;
+        else if (now - _firstAt >= AgainAfterSeconds)
+            _done = true;
+        else
             return;
-        _done = true;
         var before = Environment.WorkingSet;
         var took = Stopwatch.StartNew();
         _handBack();
