@@ -103,6 +103,7 @@ internal sealed class DesktopWindow
             (audio as IDisposable)?.Dispose();
             Environment.Exit(1);
         });
+        JitAhead.Start();
         Raylib.InitWindow(MinimumSize.Width, MinimumSize.Height, Title);
         RaylibTrace.Opened();
         // The window holds its own connection now: the check's may go.
@@ -379,6 +380,7 @@ internal sealed class DesktopWindow
                 announced = true;
                 log.Info($"First scene shown {SinceStart():0} ms after start");
                 screenSaver.Resume();
+                JitAhead.StopRecording();
             }
             if (quit)
                 break;
