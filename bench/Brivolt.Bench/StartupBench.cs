@@ -65,6 +65,8 @@ public static partial class StartupBench
             Row("process CPU while playing (a click a second), % of a core", playing.IdleCpu, yard.IdleCpu, "<= 1.2");
             Row("CPU of a frame with an empty draw list, ms", cpuOurs, cpuBare, "<= 1.5");
             Row($"start -> first scene shown, ms (median of {WarmStarts} starts each, in turn)", startOurs * 1000, startBare * 1000, "<= 2");
+            // The start right after the first one, before the driver's shader cache has settled, for what a new player meets.
+            Row("start -> first scene shown, the second start, ms", ours.FirstSeconds * 1000, yard.FirstSeconds * 1000, "");
             Row("start -> first scene shown on an empty cache, ms", cold.FirstSeconds * 1000, bareCold.FirstSeconds * 1000, "<= 1000 ms");
             return 0;
         }
