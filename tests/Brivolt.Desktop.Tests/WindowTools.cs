@@ -27,11 +27,15 @@ internal static class WindowTools
     /// <summary>Presses F12 and returns the path of the screenshot the game saved.</summary>
     public static string Screenshot(XSession x, GameProcess game)
     {
-        var before = game.LogLines().Count(l => l.Contains(Saved));
+        // Only F12's pictures count: a --screenshot-after picture can still be logging its own line when F12 goes.
+        static IEnumerable<string> Pressed(GameProcess game) => game.LogLines()
+            .Where(l => l.Contains(Saved, StringComparison.Ordinal))
+            .Select(l => l[(l.IndexOf(Saved, StringComparison.Ordinal) + Saved.Length)..].Trim())
+            .Where(path => Path.GetFileName(path).StartsWith(Backend.Screenshot.FilePrefix, StringComparison.Ordinal));
+        var before = Pressed(game).Count();
         x.XDo("key", "F12");
-        game.WaitFor(() => game.LogLines().Count(l => l.Contains(Saved)) > before, "the F12 screenshot");
-        var line = game.LogLines().Last(l => l.Contains(Saved));
-        return line[(line.IndexOf(Saved, StringComparison.Ordinal) + Saved.Length)..].Trim();
+        game.WaitFor(() => Pressed(game).Count() > before, "the F12 screenshot");
+        return Pressed(game).Last();
     }
 
     /// <summary>The window pixel at <paramref name="at"/> of a saved screenshot is close to <paramref name="expected"/>.</summary>

@@ -47,7 +47,10 @@ internal static unsafe class Screenshot
         return true;
     }
 
+    /// <summary>How the file name of a screenshot the player takes begins.</summary>
+    public const string FilePrefix = "screenshot-";
+
     /// <summary>A new file name in <paramref name="folder"/> for a screenshot taken now.</summary>
     public static string NewPath(string folder) =>
-        Path.Combine(folder, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        Path.Combine(folder, $"{FilePrefix}{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
 }
