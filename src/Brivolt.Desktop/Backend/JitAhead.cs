@@ -11,6 +11,11 @@ namespace Brivolt.Desktop.Backend;
 /// when it comes, as before). A start whose cache folder does not exist yet records nothing: the first start makes
 /// the folder, the second records, the later ones compile ahead. The runtime checks each assembly the list names
 /// against the one it loads, so a list from another build of the game is not used for what changed.
+/// <para>
+/// Not in a build compiled ahead (as install.sh and tarball.sh make it): there the start's methods are in the
+/// game's own files already, the profile would add only the few the compiler could not make ahead (some 20 ms of
+/// the start), and its burst of compiling beside the start costs about 1 MiB of the start-up's peak memory.
+/// </para>
 /// </summary>
 internal static class JitAhead
 {
@@ -19,10 +24,18 @@ internal static class JitAhead
 
     private static int _recording;
 
+    /// <summary>Whether this build compiles the last start's methods ahead: only where the JIT compiles the game's code.</summary>
+    public static bool Used =>
+#if COMPILED_AHEAD
+        false;
+#else
+        true;
+#endif
+
     /// <summary>Compiles the last start's methods ahead and records this start's; called as the window opens, so the profile holds what comes after it.</summary>
     public static void Start()
     {
-        if (ContentCache.DefaultDirectory(Environment.GetEnvironmentVariable) is not { } cache || !Directory.Exists(cache))
+        if (!Used || ContentCache.DefaultDirectory(Environment.GetEnvironmentVariable) is not { } cache || !Directory.Exists(cache))
             return;
         ProfileOptimization.SetProfileRoot(cache);
         ProfileOptimization.StartProfile(Profile);
