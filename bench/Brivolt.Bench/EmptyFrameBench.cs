@@ -47,8 +47,8 @@ public static class EmptyFrameBench
         programs.Dispose();
         Raylib.CloseWindow();
 
-        double cpuA = Median(ours, x => x.Cpu), cpuB = Median(bare, x => x.Cpu);
-        double wallA = Median(ours, x => x.Wall), wallB = Median(bare, x => x.Wall);
+        double cpuA = Stats.Median(ours.Select(x => x.Cpu)), cpuB = Stats.Median(bare.Select(x => x.Cpu));
+        double wallA = Stats.Median(ours.Select(x => x.Wall)), wallB = Stats.Median(bare.Select(x => x.Wall));
         Console.WriteLine($"empty frame, {box.Width}x{box.Height} picture in a {w}x{h} window, {rounds} blocks of {perBlock} unpaced frames a side");
         Console.WriteLine($"  {CpuLine} (ms): game {cpuA:0.000}  bare clear and swap {cpuB:0.000}  ratio {cpuA / cpuB:0.00}");
         Console.WriteLine($"  empty frame wall (ms): game {wallA:0.000}  bare clear and swap {wallB:0.000}  ratio {wallA / wallB:0.00}");
@@ -73,11 +73,5 @@ public static class EmptyFrameBench
             frame();
         var wall = clock.Elapsed.TotalMilliseconds / frames;
         return ((ProcessCpu.Seconds() - cpu) * 1000 / frames, wall);
-    }
-
-    private static double Median(List<(double Cpu, double Wall)> blocks, Func<(double Cpu, double Wall), double> pick)
-    {
-        var values = blocks.Select(pick).Order().ToList();
-        return values[values.Count / 2];
     }
 }

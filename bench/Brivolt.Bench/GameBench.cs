@@ -175,14 +175,8 @@ public static class GameBench
             Thread.Sleep(16);
         }
         host.Engine.Store.WaitForWrites(TimeSpan.FromSeconds(30));
-        Console.WriteLine($"  {"frame of a click (count, refresh, save hand-over)",-50} median {Median(clicks),8:0.0} µs   (a quiet frame: {Median(quiet):0.0} µs)"
+        Console.WriteLine($"  {"frame of a click (count, refresh, save hand-over)",-50} median {Stats.Median(clicks),8:0.0} µs   (a quiet frame: {Stats.Median(quiet):0.0} µs)"
             + $"   {clickBytes / (double)clicks.Count,6:0.#} B/frame   ({allocatingClicks} of {clicks.Count} click frames allocate, at most {mostClick} B)");
-        Console.WriteLine($"  {"the save's frame-thread share (end-of-frame flush)",-50} median {Median(save),8:0.0} µs   (the write itself runs on the store's writer thread)");
-    }
-
-    private static double Median(List<double> values)
-    {
-        values.Sort();
-        return values[values.Count / 2];
+        Console.WriteLine($"  {"the save's frame-thread share (end-of-frame flush)",-50} median {Stats.Median(save),8:0.0} µs   (the write itself runs on the store's writer thread)");
     }
 }

@@ -76,17 +76,11 @@ public static class MenuBench
         Directory.Delete(data, recursive: true);
 
         Console.WriteLine($"menu: endless click to the game scene's first frame on screen, less the {Game.Frontend.MainMenu.LoadingDelay:0} s wait, {rounds} rounds");
-        Console.WriteLine($"  median {Median(toGame):0.0} ms, worst {toGame.Max():0.0} ms (goal <= 100 ms)");
-        Console.WriteLine($"  longest frame from the click to 1 s into the game: median {Median(longest):0.0} ms, worst {longest.Max():0.0} ms (goal <= {2000.0 / 60:0.0} ms)");
+        Console.WriteLine($"  median {Stats.Median(toGame):0.0} ms, worst {toGame.Max():0.0} ms (goal <= 100 ms)");
+        Console.WriteLine($"  longest frame from the click to 1 s into the game: median {Stats.Median(longest):0.0} ms, worst {longest.Max():0.0} ms (goal <= {2000.0 / 60:0.0} ms)");
         Console.WriteLine($"  menu at rest: {steadyBytes} bytes allocated over {steadyFrames} frames (goal 0)");
         Console.WriteLine($"  rounds: {string.Join(", ", toGame.Select((t, i) => $"{t:0}/{longest[i]:0}"))} ms");
         return 0;
-    }
-
-    private static double Median(List<double> values)
-    {
-        var sorted = values.Order().ToList();
-        return sorted[sorted.Count / 2];
     }
 
     /// <summary>The desktop window's frame, paced at the engine's target rate, timing each frame start to start.</summary>

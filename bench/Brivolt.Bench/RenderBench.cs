@@ -102,13 +102,13 @@ public static class RenderBench
         Raylib.CloseWindow();
         Directory.Delete(data, recursive: true);
 
-        var a = Median(ours);
-        var b = Median(theirs);
+        var a = Stats.Median(ours);
+        var b = Stats.Median(theirs);
         Console.WriteLine($"render: {BusyScene.ShapeCount} shapes, {BusyScene.LabelCount} labels, one camera with an image effect; {box.Width}x{box.Height} picture in a {w}x{h} window");
         Console.WriteLine($"  warm-up to steady state               : {steady.Frames} frame pairs, {steady.Seconds:0.0} s");
-        Console.WriteLine($"  median frame, game (engine + renderer): {a:0.000} ms wall, {Median(oursCpu):0.000} ms process CPU, over {ours.Count} frames");
-        Console.WriteLine($"  median frame, raw raylib replay       : {b:0.000} ms wall, {Median(theirsCpu):0.000} ms process CPU (its untimed engine frame included), over {theirs.Count} frames");
-        Console.WriteLine($"  ratio                                 : {a / b:0.000} wall (goal <= 1.15), {Median(oursCpu) / Median(theirsCpu):0.000} process CPU");
+        Console.WriteLine($"  median frame, game (engine + renderer): {a:0.000} ms wall, {Stats.Median(oursCpu):0.000} ms process CPU, over {ours.Count} frames");
+        Console.WriteLine($"  median frame, raw raylib replay       : {b:0.000} ms wall, {Stats.Median(theirsCpu):0.000} ms process CPU (its untimed engine frame included), over {theirs.Count} frames");
+        Console.WriteLine($"  ratio                                 : {a / b:0.000} wall (goal <= 1.15), {Stats.Median(oursCpu) / Stats.Median(theirsCpu):0.000} process CPU");
         Console.WriteLine($"  allocated per game frame              : {(double)allocated / Math.Max(ours.Count, 1):0} bytes");
         Console.WriteLine($"  process start to first presented frame: {firstFrame.TotalMilliseconds:0} ms");
         Console.WriteLine($"  scene transition (the game's effect, radial mask at 0.5) instead of the camera drawn straight into the frame:");
@@ -142,7 +142,7 @@ public static class RenderBench
                 }
             }
         }
-        return (Median(plain), Median(masked));
+        return (Stats.Median(plain), Stats.Median(masked));
     }
 
     private static void RawFrame(GameEngine engine, RawReplay raw, Letterbox box, int w, int h, double delta)
@@ -161,11 +161,5 @@ public static class RenderBench
         engine.RunFrame(delta);
         renderer.Render(engine.DrawList, box, w, h, default);
         Raylib.SwapScreenBuffer();
-    }
-
-    private static double Median(List<double> values)
-    {
-        values.Sort();
-        return values.Count == 0 ? double.NaN : values[values.Count / 2];
     }
 }

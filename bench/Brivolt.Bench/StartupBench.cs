@@ -133,15 +133,21 @@ public static partial class StartupBench
         }
     }
 
-    private static Watched? TryWatch(string[] command, Dictionary<string, string> env, double seconds, Action<int, CancellationToken>? play, out string ended)
+    /// <summary>Starts <paramref name="command"/> with <paramref name="env"/> added to its environment, both outputs read by the caller.</summary>
+    private static Process Launch(string[] command, Dictionary<string, string> env)
     {
-        ended = "";
         var start = new ProcessStartInfo(command[0]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in command[1..])
             start.ArgumentList.Add(a);
         foreach (var (k, v) in env)
             start.Environment[k] = v;
-        using var child = Process.Start(start) ?? throw new InvalidOperationException($"{command[0]} did not start");
+        return Process.Start(start) ?? throw new InvalidOperationException($"{command[0]} did not start");
+    }
+
+    private static Watched? TryWatch(string[] command, Dictionary<string, string> env, double seconds, Action<int, CancellationToken>? play, out string ended)
+    {
+        ended = "";
+        using var child = Launch(command, env);
         var first = new TaskCompletionSource<double>();
         child.OutputDataReceived += (_, e) =>
         {
@@ -192,17 +198,12 @@ public static partial class StartupBench
             ours.Add(Start(game, env));
             yard.Add(Start(bare, bareEnv));
         }
-        return (Median(ours), Median(yard));
+        return (Stats.Median(ours), Stats.Median(yard));
     }
 
     private static double Start(string[] command, Dictionary<string, string> env)
     {
-        var start = new ProcessStartInfo(command[0]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in command[1..])
-            start.ArgumentList.Add(a);
-        foreach (var (k, v) in env)
-            start.Environment[k] = v;
-        using var child = Process.Start(start) ?? throw new InvalidOperationException($"{command[0]} did not start");
+        using var child = Launch(command, env);
         var error = child.StandardError.ReadToEndAsync();
         var output = child.StandardOutput.ReadToEnd();
         if (!child.WaitForExit(TimeSpan.FromSeconds(60)))
@@ -212,13 +213,6 @@ public static partial class StartupBench
         return m.Success
             ? double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) / 1000
             : throw new InvalidOperationException($"{Path.GetFileName(command[0])} showed nothing (exit code {child.ExitCode}): {error.Result}");
-    }
-
-    private static double Median(List<double> values)
-    {
-        values.Sort();
-        var n = values.Count;
-        return n % 2 == 1 ? values[n / 2] : (values[n / 2 - 1] + values[n / 2]) / 2;
     }
 
     private static (double Ours, double Bare) EmptyFrame(string bench)

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Brivolt.Desktop.Backend;
@@ -9,7 +8,7 @@ namespace Brivolt.Desktop.Backend;
 /// texture is told to read as white with its one channel as alpha, so text draws through the same shader and
 /// blending as before and looks the same to the pixel.
 /// </summary>
-internal static unsafe partial class AlphaAtlas
+internal static unsafe class AlphaAtlas
 {
     private const int Texture2D = 0x0DE1, SwizzleR = 0x8E42, SwizzleG = 0x8E43, SwizzleB = 0x8E44, SwizzleA = 0x8E45;
     private const int One = 1, Red = 0x1903;
@@ -40,19 +39,11 @@ internal static unsafe partial class AlphaAtlas
     {
         if (texture.Format != PixelFormat.UncompressedGrayscale || texture.Id == 0)
             return;
-        glBindTexture(Texture2D, texture.Id);
-        glTexParameteri(Texture2D, SwizzleR, One);
-        glTexParameteri(Texture2D, SwizzleG, One);
-        glTexParameteri(Texture2D, SwizzleB, One);
-        glTexParameteri(Texture2D, SwizzleA, Red);
-        glBindTexture(Texture2D, 0);
+        LibGL.glBindTexture(Texture2D, texture.Id);
+        LibGL.glTexParameteri(Texture2D, SwizzleR, One);
+        LibGL.glTexParameteri(Texture2D, SwizzleG, One);
+        LibGL.glTexParameteri(Texture2D, SwizzleB, One);
+        LibGL.glTexParameteri(Texture2D, SwizzleA, Red);
+        LibGL.glBindTexture(Texture2D, 0);
     }
-
-    private const string Gl = "libGL.so.1";
-
-    [LibraryImport(Gl)]
-    private static partial void glBindTexture(int target, uint texture);
-
-    [LibraryImport(Gl)]
-    private static partial void glTexParameteri(int target, int name, int value);
 }

@@ -9,9 +9,8 @@ namespace Brivolt.Desktop.Backend;
 /// window configuration, <c>GLX_ARB_create_context</c>). The window library cannot report either failure: it goes on
 /// without a context and the process dies in the driver. Everything opened here is closed again before it returns.
 /// </summary>
-internal static unsafe partial class DisplayCheck
+internal static unsafe class DisplayCheck
 {
-    private const string Gl = "libGL.so.1";
 
     // GLX constants of the configuration and context the window library asks for.
     private const int GlxDrawableType = 0x8010;
@@ -130,17 +129,17 @@ internal static unsafe partial class DisplayCheck
     {
         try
         {
-            if (glXQueryExtension(display, out _, out _) == 0)
+            if (LibGL.glXQueryExtension(display, out _, out _) == 0)
                 return "the X server offers no GLX";
-            if (glXQueryVersion(display, out var major, out var minor) == 0 || major < 1 || major == 1 && minor < 3)
+            if (LibGL.glXQueryVersion(display, out var major, out var minor) == 0 || major < 1 || major == 1 && minor < 3)
                 return $"GLX {major}.{minor} is older than 1.3";
             var attributes = stackalloc int[] { GlxDrawableType, GlxWindowBit, GlxRenderType, GlxRgbaBit, GlxDoubleBuffer, 1, 0 };
-            var configs = glXChooseFBConfig(display, Xlib.XDefaultScreen(display), attributes, out var count);
+            var configs = LibGL.glXChooseFBConfig(display, Xlib.XDefaultScreen(display), attributes, out var count);
             if (configs == 0 || count < 1)
                 return "no double-buffered window configuration";
             try
             {
-                var create = (delegate* unmanaged[Cdecl]<nint, nint, nint, int, int*, nint>)glXGetProcAddressARB("glXCreateContextAttribsARB"u8);
+                var create = (delegate* unmanaged[Cdecl]<nint, nint, nint, int, int*, nint>)LibGL.glXGetProcAddressARB("glXCreateContextAttribsARB"u8);
                 if (create is null)
                     return "its GLX cannot ask for a core profile";
                 var context = stackalloc int[] { GlxContextMajor, 3, GlxContextMinor, 3, GlxContextProfileMask, GlxContextCoreProfileBit, 0 };
@@ -159,7 +158,7 @@ internal static unsafe partial class DisplayCheck
                 }
                 if (made == 0 || _errors > 0)
                     return "the driver refused an OpenGL 3.3 core context";
-                glXDestroyContext(display, made);
+                LibGL.glXDestroyContext(display, made);
                 return null;
             }
             finally
@@ -169,7 +168,7 @@ internal static unsafe partial class DisplayCheck
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
-            return $"the OpenGL library ({Gl}) is not installed";
+            return $"the OpenGL library ({LibGL.Library}) is not installed";
         }
     }
 
@@ -179,19 +178,4 @@ internal static unsafe partial class DisplayCheck
         _errors++;
         return 0;
     }
-
-    [LibraryImport(Gl)]
-    private static partial int glXQueryExtension(nint display, out int errorBase, out int eventBase);
-
-    [LibraryImport(Gl)]
-    private static partial int glXQueryVersion(nint display, out int major, out int minor);
-
-    [LibraryImport(Gl)]
-    private static partial nint glXChooseFBConfig(nint display, int screen, int* attributes, out int count);
-
-    [LibraryImport(Gl)]
-    private static partial nint glXGetProcAddressARB(ReadOnlySpan<byte> name);
-
-    [LibraryImport(Gl)]
-    private static partial void glXDestroyContext(nint display, nint context);
 }

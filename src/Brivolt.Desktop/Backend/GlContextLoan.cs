@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Brivolt.Platform.Engine;
 
 namespace Brivolt.Desktop.Backend;
@@ -10,7 +9,7 @@ namespace Brivolt.Desktop.Backend;
 /// that finds it through. Until then the frame thread must make no GL call and draw nothing: the picture on screen stays as
 /// it is. Only for a GLX context (X11); elsewhere <see cref="TryStart"/> lends nothing.
 /// </summary>
-internal sealed partial class GlContextLoan : IDisposable
+internal sealed class GlContextLoan : IDisposable
 {
     private readonly IntPtr _display;
     private readonly nuint _drawable;
@@ -41,9 +40,9 @@ internal sealed partial class GlContextLoan : IDisposable
         nuint drawable;
         try
         {
-            context = glXGetCurrentContext();
-            display = glXGetCurrentDisplay();
-            drawable = glXGetCurrentDrawable();
+            context = LibGL.glXGetCurrentContext();
+            display = LibGL.glXGetCurrentDisplay();
+            drawable = LibGL.glXGetCurrentDrawable();
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -51,7 +50,7 @@ internal sealed partial class GlContextLoan : IDisposable
         }
         if (context == IntPtr.Zero || display == IntPtr.Zero || drawable == 0)
             return null;
-        if (glXMakeCurrent(display, 0, IntPtr.Zero) == 0)
+        if (LibGL.glXMakeCurrent(display, 0, IntPtr.Zero) == 0)
             return null;
         var loan = new GlContextLoan(display, drawable, context, work, name, log);
         loan._worker.Start();
@@ -80,12 +79,12 @@ internal sealed partial class GlContextLoan : IDisposable
     {
         try
         {
-            if (glXMakeCurrent(_display, _drawable, _context) == 0)
+            if (LibGL.glXMakeCurrent(_display, _drawable, _context) == 0)
                 return;
             _borrowed = true;
             work();
             // The driver draws later than it is asked; that drawing belongs to this loan, not to the frame after it.
-            glFinish();
+            LibGL.glFinish();
         }
         catch (Exception ex)
         {
@@ -94,7 +93,7 @@ internal sealed partial class GlContextLoan : IDisposable
         finally
         {
             if (_borrowed)
-                glXMakeCurrent(_display, 0, IntPtr.Zero);
+                LibGL.glXMakeCurrent(_display, 0, IntPtr.Zero);
             _finished.Set();
         }
     }
@@ -104,7 +103,7 @@ internal sealed partial class GlContextLoan : IDisposable
         _worker.Join();
         _finished.Dispose();
         _returned = true;
-        if (glXMakeCurrent(_display, _drawable, _context) == 0)
+        if (LibGL.glXMakeCurrent(_display, _drawable, _context) == 0)
             _log.Error("The window's drawing context could not be taken back from the worker that drew ahead");
         if (_failure is not null)
             _log.Warning($"Drawing ahead stopped on {_failure.GetType().Name}: {_failure.Message}");
@@ -118,21 +117,4 @@ internal sealed partial class GlContextLoan : IDisposable
         if (!_returned)
             TakeBack();
     }
-
-    private const string Gl = "libGL.so.1";
-
-    [LibraryImport(Gl)]
-    private static partial IntPtr glXGetCurrentContext();
-
-    [LibraryImport(Gl)]
-    private static partial IntPtr glXGetCurrentDisplay();
-
-    [LibraryImport(Gl)]
-    private static partial nuint glXGetCurrentDrawable();
-
-    [LibraryImport(Gl)]
-    private static partial int glXMakeCurrent(IntPtr display, nuint drawable, IntPtr context);
-
-    [LibraryImport(Gl)]
-    private static partial void glFinish();
 }

@@ -11,7 +11,7 @@ namespace Brivolt.Desktop.Backend;
 /// before the library sees them. It works where the window draws through GLX on X11 (the connection is the
 /// current GL context's); elsewhere <see cref="TryInstall"/> says no and the pump reads raylib's states as before.
 /// </summary>
-internal static unsafe partial class X11ButtonEvents
+internal static unsafe class X11ButtonEvents
 {
     private const int ButtonPress = 4;
     private const int ButtonRelease = 5;
@@ -45,7 +45,7 @@ internal static unsafe partial class X11ButtonEvents
         nint display;
         try
         {
-            display = glXGetCurrentDisplay();
+            display = LibGL.glXGetCurrentDisplay();
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -105,7 +105,4 @@ internal static unsafe partial class X11ButtonEvents
         }
         return converted;
     }
-
-    [LibraryImport("libGL.so.1")]
-    private static partial nint glXGetCurrentDisplay();
 }
